@@ -1,0 +1,197 @@
+namespace Engine;
+
+/// <summary>
+/// One running engine: clocks, input, scenes, systems and the frame loop. The runtime is bound to the
+/// thread that created it (<see cref="Current"/>), so tests on different threads each run their own.
+/// <para>One frame (<see cref="Tick"/>), in this order:
+/// 1. scene switches whose load finished and whose activation is allowed;
+/// 2. first-frame hooks of behaviours that have not had them;
+/// 3. fixed physics steps of 0.02 s while the accumulated frame time allows (at most
+///    <see cref="MaxPhysicsStepsPerFrame"/>): physics-step hooks, then the systems' physics step (the world
+///    advances, then contact and trigger callbacks);
+/// 4. first-frame hooks queued since, then every-frame hooks;
+/// 5. timed routines resume, then timed calls by name; then the systems' after-routine work (animation, effects);
+/// 6. after-frame hooks, the systems' after-frame work (cameras, UI, reactive), then deferred destruction.</para>
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    [ThreadStatic] private static EngineRuntime? t_current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        if (t_current is not null) throw new InvalidOperationException("An engine runtime is already running on this thread; dispose it first.");
+        t_current = this;
+        Options = options;
+        string dataPath = options.PersistentDataPath ?? PlatformServices.DefaultPersistentDataPath();
+        Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
+        Platform = new PlatformServices(dataPath, options.Platform);
+        if (options.WriteLogFile) LogFile = LogFile.TryOpen(dataPath);
+        Preferences = new StoredPreferences(dataPath);
+        Random = new SharedRandom(options.RandomSeed);
+        Behaviours = new BehaviourRegistry();
+        Routines = new RoutineScheduler(Timing);
+        TimedCalls = new TimedCallScheduler(Timing);
+        Destroyer = new DestroyQueue(Timing);
+        Scenes = new SceneManager();
+        Assets = new AssetLocator(options.AssetsPath);
+    }
+
+    /// <summary>The runtime of the calling thread. Throws when none is running.</summary>
+    public static EngineRuntime Current => t_current ?? throw new InvalidOperationException("No engine runtime is running on this thread.");
+
+    public static EngineRuntime? CurrentOrNull => t_current;
+
+    public EngineOptions Options { get; }
+    public FrameTiming Timing { get; }
+    public InputState Input { get; } = new();
+    public Display Display { get; } = new();
+    public LogCapture LogCapture { get; } = new();
+    public PlatformServices Platform { get; }
+    public StoredPreferences Preferences { get; }
+    public SharedRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public AssetLocator Assets { get; }
+
+    /// <summary>Physics steps a single frame may run at most; the rest of a long frame's time is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 5;
+
+    internal LogFile? LogFile { get; }
+    internal BehaviourRegistry Behaviours { get; }
+    internal RoutineScheduler Routines { get; }
+    internal TimedCallScheduler TimedCalls { get; }
+    internal DestroyQueue Destroyer { get; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised once when the application quits, after the behaviours' quit hooks.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Raised when the application is paused (true) or resumed (false), after the behaviours' hooks.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised when the window gains (true) or loses (false) focus, after the behaviours' hooks.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var system = new T();
+        _systemsByType.Add(typeof(T), system);
+        int at = _systems.FindIndex(s => s.Order > system.Order);
+        if (at < 0) _systems.Add(system);
+        else _systems.Insert(at, system);
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame that advanced real time by <paramref name="frameTime"/> seconds (capped by <see cref="FrameTiming.MaxDeltaTime"/>).</summary>
+    public void Tick(float frameTime)
+    {
+        var timing = Timing;
+        timing.BeginFrame(frameTime);
+
+        Scenes.ProcessPendingSwitches();
+        Behaviours.RunPendingStarts();
+
+        int steps = 0;
+        double fixedDt = timing.FixedDeltaTime;
+        while (timing.FixedAccumulator >= fixedDt - FrameTiming.WaitTolerance && steps < MaxPhysicsStepsPerFrame)
+        {
+            timing.InFixedStep = true;
+            timing.AdvanceFixed();
+            Behaviours.RunPhysicsSteps();
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, dt) => s.PhysicsStep(dt), timing.FixedDeltaTime);
+            timing.InFixedStep = false;
+            timing.FixedAccumulator -= fixedDt;
+            steps++;
+        }
+        if (steps == MaxPhysicsStepsPerFrame && timing.FixedAccumulator > fixedDt) timing.FixedAccumulator = fixedDt * 0.5;
+
+        Behaviours.RunPendingStarts();
+        Behaviours.RunUpdates();
+
+        Routines.ResumeAll();
+        TimedCalls.RunDue();
+        float dt = timing.DeltaTime;
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.AfterRoutines(d), dt);
+
+        Behaviours.RunLateUpdates();
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.AfterLateUpdate(d), dt);
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, _) => s.EndOfFrame(), dt);
+
+        Destroyer.Flush();
+        Behaviours.Compact();
+        Input.EndFrame();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameTime"/> seconds each.</summary>
+    public void Step(int count, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Tick(frameTime);
+    }
+
+    /// <summary>The application was paused (window minimised or focus lost) or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Behaviours.Broadcast(paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false));
+        PauseChanged?.Invoke(paused);
+    }
+
+    public void SetFocused(bool focused)
+    {
+        Behaviours.Broadcast(focused ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false));
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>Runs the quit hooks and notification once and writes the stored preferences.</summary>
+    public void Quit()
+    {
+        if (Platform.IsQuitting) return;
+        Platform.IsQuitting = true;
+        Behaviours.Broadcast(static b => b.OnApplicationQuit());
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+        Preferences.Save();
+    }
+
+    internal void NotifySceneUnloaded(Scene scene)
+    {
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], (s, _) => s.SceneUnloaded(scene), 0f);
+    }
+
+    private static void Guard(EngineSystem system, Action<EngineSystem, float> work, float value)
+    {
+        try
+        {
+            work(system, value);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _systems) s.Dispose();
+        _systems.Clear();
+        _systemsByType.Clear();
+        LogFile?.Dispose();
+        if (t_current == this) t_current = null;
+    }
+}

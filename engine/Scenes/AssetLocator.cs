@@ -1,0 +1,30 @@
+namespace Engine;
+
+/// <summary>Finds the authored assets folder: the configured one, or the nearest "assets" folder holding "build.json" above the executable or the working folder.</summary>
+public sealed class AssetLocator
+{
+    private readonly string? _configured;
+    private string? _root;
+
+    internal AssetLocator(string? configured) => _configured = configured;
+
+    /// <summary>The absolute path of the assets folder. Throws with a clear message when there is none.</summary>
+    public string Root => _root ??= Find();
+
+    /// <summary>The absolute path of <paramref name="relative"/> inside the assets folder.</summary>
+    public string PathOf(string relative) => System.IO.Path.Combine(Root, relative.Replace('\\', '/'));
+
+    private string Find()
+    {
+        if (_configured is not null) return System.IO.Path.GetFullPath(_configured);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                string candidate = System.IO.Path.Combine(dir.FullName, "assets");
+                if (File.Exists(System.IO.Path.Combine(candidate, "build.json"))) return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("The assets folder (with build.json) was not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Engine.Testing;
+
+/// <summary>
+/// A headless engine for tests: a fresh temporary data folder, a fixed seed, no log file, no console echo.
+/// Step frames at a fixed frame time, inject pointer and key input, read the log. Dispose to stop it and
+/// delete the folder.
+/// </summary>
+public sealed class TestEngine : IDisposable
+{
+    public TestEngine(int seed = 1, string? assetsPath = null, string? dataPath = null, float frameTime = 1f / 60f)
+    {
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "convoy-test-" + Guid.NewGuid().ToString("N"));
+        _ownsData = dataPath is null;
+        Directory.CreateDirectory(DataPath);
+        Engine.Log.EchoToConsole = false;
+        Runtime = new EngineRuntime(new EngineOptions
+        {
+            PersistentDataPath = DataPath,
+            AssetsPath = assetsPath,
+            RandomSeed = seed,
+            WriteLogFile = false,
+            Platform = RuntimePlatform.Headless,
+        });
+        FrameTime = frameTime;
+    }
+
+    private readonly bool _ownsData;
+
+    public EngineRuntime Runtime { get; private set; }
+    public string DataPath { get; }
+    public float FrameTime { get; set; }
+    public InputState Input => Runtime.Input;
+    public LogCapture Log => Runtime.LogCapture;
+    public FrameTiming Timing => Runtime.Timing;
+
+    /// <summary>Runs <paramref name="frames"/> frames at <see cref="FrameTime"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runtime.Tick(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(frames);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> condition, float maxSeconds = 30f, string? what = null)
+    {
+        double until = Timing.TimePrecise + maxSeconds;
+        while (!condition())
+        {
+            if (Timing.TimePrecise > until) throw new TimeoutException($"Condition {what ?? ""} not met within {maxSeconds} s of game time.");
+            Step();
+        }
+    }
+
+    public void PointerDown(Vector2 position) => Input.SetPointer(true, position);
+
+    public void PointerMove(Vector2 position) => Input.SetPointerPosition(position);
+
+    public void PointerUp() => Input.SetPointer(false, Input.PointerPosition);
+
+    /// <summary>Presses a key for the next frame only.</summary>
+    public void TapKey(Key key) => Input.TapKey(key);
+
+    /// <summary>Stops this engine and starts a fresh one on the same data folder (a restart of the game).</summary>
+    public void Restart(int seed = 1, string? assetsPath = null)
+    {
+        Runtime.Quit();
+        Runtime.Dispose();
+        Runtime = new EngineRuntime(new EngineOptions
+        {
+            PersistentDataPath = DataPath,
+            AssetsPath = assetsPath ?? Runtime.Options.AssetsPath,
+            RandomSeed = seed,
+            WriteLogFile = false,
+            Platform = RuntimePlatform.Headless,
+        });
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (_ownsData)
+        {
+            try { Directory.Delete(DataPath, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
