@@ -6,7 +6,7 @@ namespace Engine;
 /// its behaviours' creation and activation hooks run as they are added. Template objects live outside
 /// every scene and run no hooks. Destruction is deferred to the end of the frame.
 /// </summary>
-public sealed class SceneObject
+public sealed partial class SceneObject
 {
     private readonly List<Component> _components = new(4);
     private int _layer;
