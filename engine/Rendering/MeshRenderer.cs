@@ -7,6 +7,7 @@ namespace Engine.Rendering;
 /// primitive (cube 1×1×1, sphere of diameter 1, cylinder/cone/capsule 1 wide and 1 high, plane 1×1 on
 /// x/z) scaled by <see cref="size"/> and the transform, or a model file (<see cref="model"/>, relative to
 /// the assets folder). Each renderer owns its material colour: changing it affects this renderer only.
+/// While active and enabled it is listed in <see cref="RenderWorld.MeshRenderers"/>.
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
@@ -28,4 +29,13 @@ public sealed class MeshRenderer : Behaviour
     public float emission;
 
     public bool castShadows = true;
+
+    internal int RenderIndex { get; set; } = -1;
+
+    /// <summary>The primitive's placement in world space: size and centre applied, then the object's transform.</summary>
+    public Matrix4x4 LocalToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Transform.LocalToWorld;
+
+    protected internal override void OnActivate() => RenderWorld.Current.Add(this);
+
+    protected internal override void OnDeactivate() => RenderWorld.Current.Remove(this);
 }

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Convoy.App.Bench;
+using Convoy.App.Input;
+using Convoy.App.Rendering;
+using Engine;
+using Engine.Cameras;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Convoy.App;
+
+/// <summary>
+/// The desktop window around one engine runtime: opens the window (remembered size and position), samples
+/// input, ticks the engine at the target frame rate and draws the scene, then the overlays. Losing focus
+/// pauses the game (pause and focus notifications, sound muted) until focus returns. Closing the window,
+/// or the game quitting, runs the quit notification and writes the preferences and the window settings.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private const float FixedFrameTime = 1f / 60f;
+
+    private readonly HostArguments _args;
+    private readonly EngineRuntime _runtime;
+    private readonly string _dataPath;
+    private readonly InputSampler _input = new();
+    private readonly DebugLines _debugLines;
+    private WindowSettings _settings;
+    private SceneRenderer? _scene;
+    private bool _windowOpen;
+    private bool _audioOpen;
+    private bool _focused;
+    private bool _hadFocus;
+    private int _appliedFrameRate = int.MinValue;
+    private (int X, int Y, int Width, int Height) _windowedBounds;
+
+    public DesktopHost(HostArguments args)
+    {
+        _args = args;
+        _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
+        Directory.CreateDirectory(_dataPath);
+        _runtime = new EngineRuntime(new EngineOptions
+        {
+            PersistentDataPath = _dataPath,
+            AssetsPath = args.AssetsPath,
+            RealClock = new StopwatchRealClock(),
+        });
+        _debugLines = _runtime.GetSystem<DebugLines>();
+        _settings = WindowSettings.Load(_dataPath);
+        if (args.InputSteps.Count > 0) _input.Script = InputScript.Parse(args.InputSteps);
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the requested frames are done; the process exit code.</summary>
+    public int Run()
+    {
+        if (!OpenWindow()) return 1;
+        OpenAudio();
+        _scene = new SceneRenderer(_runtime.Assets);
+        StartScene();
+
+        var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
+        int frame = 0;
+        while (!_runtime.Platform.IsQuitting)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            frame++;
+            HandleHostKeys();
+            TrackFocus();
+            ApplyFrameRate();
+
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
+            if (!_runtime.IsPaused)
+            {
+                _input.Sample(_runtime.Input, frame, width, height);
+                _runtime.Tick(_args.FixedStep ? FixedFrameTime : Raylib.GetFrameTime());
+            }
+
+            bool last = _args.Frames is { } n && frame >= n;
+            Raylib.BeginDrawing();
+            var camera = Camera.Main;
+            _scene.Draw(RenderWorld.Current, camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
+            _debugLines.Clear();
+            if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
+            else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
+            _screenshotRequested = false;
+            Raylib.EndDrawing();
+            times?.Mark();
+            if (last) break;
+        }
+
+        if (times is not null) Console.WriteLine(times.Summary("host"));
+        return 0;
+    }
+
+    private bool _screenshotRequested;
+
+    private bool OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        if (!_args.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var (w, h) = _args.Size ?? (_settings.Width, _settings.Height);
+        Raylib.InitWindow(w, h, "Convoy");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display, or no OpenGL 3.3 driver).");
+            return false;
+        }
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+        if (_args.Size is null && _settings.X is { } x && _settings.Y is { } y && IsOnAMonitor(x, y, w, h)) Raylib.SetWindowPosition(x, y);
+        // Escape belongs to the game, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _windowedBounds = CurrentBounds();
+        if (_settings.Fullscreen && _args.Size is null) ToggleFullscreen();
+        return true;
+    }
+
+    private void OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        _audioOpen = Raylib.IsAudioDeviceReady();
+        if (!_audioOpen) Log.Info("No audio device could be opened; the game runs silent.");
+    }
+
+    private void StartScene()
+    {
+        if (_args.RenderBench)
+        {
+            RenderBenchScene.Build();
+            return;
+        }
+        RenderBenchScene.Build();
+    }
+
+    private void HandleHostKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
+    }
+
+    private void ToggleFullscreen()
+    {
+        bool entering = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (entering) _windowedBounds = CurrentBounds();
+        Raylib.ToggleBorderlessWindowed();
+        if (!entering)
+        {
+            Raylib.SetWindowSize(_windowedBounds.Width, _windowedBounds.Height);
+            Raylib.SetWindowPosition(_windowedBounds.X, _windowedBounds.Y);
+        }
+    }
+
+    // A window that never had focus (a virtual display without a window manager) has not lost it.
+    private void TrackFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        if (focused && !_hadFocus)
+        {
+            _hadFocus = true;
+            return;
+        }
+        _runtime.SetFocused(focused);
+        _runtime.SetPaused(!focused);
+        if (_audioOpen) Raylib.SetMasterVolume(focused ? 1f : 0f);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int target = _args.Uncapped ? 0 : _runtime.Platform.TargetFrameRate;
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        // -1 leaves pacing to vsync; cap at 60 as well, since a virtual display has no vertical sync.
+        Raylib.SetTargetFPS(target switch { 0 => 0, < 0 => 60, _ => target });
+    }
+
+    private static (int X, int Y, int Width, int Height) CurrentBounds()
+    {
+        var p = Raylib.GetWindowPosition();
+        return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool IsOnAMonitor(int x, int y, int width, int height)
+    {
+        int count = Raylib.GetMonitorCount();
+        if (count == 0) return true;
+        var centre = new Vector2(x + width * 0.5f, y + Math.Min(height, 40) * 0.5f);
+        for (int m = 0; m < count; m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            if (centre.X >= origin.X && centre.Y >= origin.Y && centre.X < origin.X + Raylib.GetMonitorWidth(m) && centre.Y < origin.Y + Raylib.GetMonitorHeight(m)) return true;
+        }
+        return false;
+    }
+
+    private void RememberWindow()
+    {
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var bounds = fullscreen ? _windowedBounds : CurrentBounds();
+        _settings = new WindowSettings { X = bounds.X, Y = bounds.Y, Width = Math.Max(bounds.Width, WindowSettings.MinimumWidth), Height = Math.Max(bounds.Height, WindowSettings.MinimumHeight), Fullscreen = fullscreen };
+        _settings.Save(_dataPath);
+    }
+
+    /// <summary>Runs the quit notification, writes the files and closes the window and the audio device.</summary>
+    public void Dispose()
+    {
+        _runtime.Quit();
+        if (_windowOpen && _args.Size is null && _args.Frames is null) RememberWindow();
+        _scene?.Dispose();
+        if (_audioOpen) Raylib.CloseAudioDevice();
+        if (_windowOpen) Raylib.CloseWindow();
+        _runtime.Dispose();
+    }
+}
