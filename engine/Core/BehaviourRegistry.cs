@@ -31,7 +31,10 @@ internal sealed class BehaviourRegistry
     {
         while (_pendingStart.Count > 0)
         {
-            _startBatch.AddRange(_pendingStart);
+            foreach (var b in _pendingStart)
+                if (b is IEarlyFirstFrame) _startBatch.Add(b);
+            foreach (var b in _pendingStart)
+                if (b is not IEarlyFirstFrame) _startBatch.Add(b);
             _pendingStart.Clear();
             foreach (var b in _startBatch)
             {

@@ -1,0 +1,215 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Lays out every active canvas after the late-update hooks (or on demand with <see cref="Layout"/>), keeps the
+/// draw list in order for the host, and hit-tests the pointer. Draw order: root canvases by ascending
+/// <see cref="Canvas.sortOrder"/> (ties by activation order), and within a canvas depth first, a parent before
+/// its children and siblings in order, so later items draw on top. Hit testing takes the topmost hit-testable
+/// element (an image or label marked as a raycast target, or a button). Main thread only; a layout pass
+/// allocates nothing once its lists have grown.
+/// </summary>
+public sealed class UISystem : EngineSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<UIDrawItem> _drawItems = new();
+    private readonly List<HitTarget> _hitTargets = new();
+    private int _registrations;
+    private UIButton? _pressed;
+
+    private readonly record struct HitTarget(RectF Rect, SceneObject Owner);
+
+    /// <summary>Runs after the cameras (which also work after the late-update hooks).</summary>
+    public override int Order => 100;
+
+    /// <summary>The draw list of the last layout pass, bottom first. Do not keep the span across frames.</summary>
+    public ReadOnlySpan<UIDrawItem> DrawItems => CollectionsMarshal.AsSpan(_drawItems);
+
+    /// <summary>The active root canvases of the last layout pass, in draw order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _roots;
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.RegistrationOrder = ++_registrations;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _roots.Remove(canvas);
+        if (_pressed is not null && _pressed.GetComponentInParent<Canvas>() == canvas) CancelPress();
+    }
+
+    protected internal override void AfterLateUpdate(float deltaTime) => Layout();
+
+    /// <summary>Computes every element's screen rectangle and effective opacity for the current window size and rebuilds the draw list.</summary>
+    public void Layout()
+    {
+        var display = EngineRuntime.Current.Display;
+        _drawItems.Clear();
+        _hitTargets.Clear();
+        CollectRoots();
+        var screen = new RectF(0, 0, display.Width, display.Height);
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var canvas = _roots[i];
+            float scale = canvas.ComputeScaleFactor(display.Width, display.Height);
+            LayoutElement(canvas.SceneObject, screen, new Vector2(scale), 1f, canvas.sortOrder, isRoot: true);
+        }
+    }
+
+    /// <summary>True when a hit-testable element is under <paramref name="screenPosition"/> (pixels, origin lower left).</summary>
+    public bool IsPointerOverUI(Vector2 screenPosition)
+    {
+        Layout();
+        return TopmostHit(screenPosition) is not null;
+    }
+
+    /// <summary>The object of the topmost hit-testable element under <paramref name="screenPosition"/>, or none.</summary>
+    public SceneObject? HitTest(Vector2 screenPosition)
+    {
+        Layout();
+        return TopmostHit(screenPosition);
+    }
+
+    /// <summary>
+    /// The primary pointer went down at <paramref name="screenPosition"/>. Returns true when it landed on a button
+    /// (which the host may treat as the UI taking the pointer); the button is pressed if it is interactable.
+    /// </summary>
+    public bool PointerDown(Vector2 screenPosition)
+    {
+        CancelPress();
+        Layout();
+        var button = ButtonOf(TopmostHit(screenPosition));
+        if (button is null) return false;
+        if (button.interactable)
+        {
+            _pressed = button;
+            button.IsPressed = true;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The primary pointer went up at <paramref name="screenPosition"/>: a pressed button under it clicks.
+    /// Returns true when a press was released (clicked or not).
+    /// </summary>
+    public bool PointerUp(Vector2 screenPosition)
+    {
+        var pressed = _pressed;
+        if (pressed is null) return false;
+        CancelPress();
+        if (!pressed.IsAlive) return true;
+        Layout();
+        if (ButtonOf(TopmostHit(screenPosition)) == pressed) pressed.Click();
+        return true;
+    }
+
+    /// <summary>Forgets a press without clicking (the pointer left the window, the app lost focus).</summary>
+    public void CancelPress()
+    {
+        if (_pressed is not null) _pressed.IsPressed = false;
+        _pressed = null;
+    }
+
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        if (_pressed is not null && !_pressed.IsAlive) CancelPress();
+        _canvases.RemoveAll(static c => !c.IsAlive);
+    }
+
+    private void CollectRoots()
+    {
+        _roots.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || HasCanvasAbove(canvas)) continue;
+            // Insertion keeps the order stable and allocation free.
+            int at = _roots.Count;
+            while (at > 0 && Precedes(canvas, _roots[at - 1])) at--;
+            _roots.Insert(at, canvas);
+        }
+    }
+
+    private static bool Precedes(Canvas a, Canvas b) =>
+        a.sortOrder < b.sortOrder || (a.sortOrder == b.sortOrder && a.RegistrationOrder < b.RegistrationOrder);
+
+    private static bool HasCanvasAbove(Canvas canvas)
+    {
+        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    private void LayoutElement(SceneObject o, RectF parentRect, Vector2 parentScale, float parentAlpha, int sortOrder, bool isRoot)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = parentRect;
+        var scale = parentScale;
+        var uiRect = o.GetComponent<UIRect>();
+        if (uiRect is not null)
+        {
+            if (!isRoot)
+            {
+                var localScale = new Vector2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y);
+                var anchorMin = parentRect.Min + uiRect.anchorMin * parentRect.Size;
+                var anchorMax = parentRect.Min + uiRect.anchorMax * parentRect.Size;
+                var pivotAt = anchorMin + (anchorMax - anchorMin) * uiRect.pivot + uiRect.anchoredPosition * parentScale;
+                var size = (anchorMax - anchorMin + uiRect.sizeDelta * parentScale) * localScale;
+                var min = pivotAt - size * uiRect.pivot;
+                var max = min + size;
+                rect = RectF.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
+                scale = parentScale * localScale;
+            }
+            uiRect.ScreenRect = rect;
+        }
+
+        float alpha = parentAlpha;
+        var opacity = o.GetComponent<UIOpacity>();
+        if (opacity is { Enabled: true }) alpha *= float.IsNaN(opacity.alpha) ? 0f : Maths.Clamp01(opacity.alpha);
+
+        var image = o.GetComponent<UIImage>();
+        if (image is { Enabled: true })
+        {
+            image.EffectiveAlpha = alpha;
+            _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, image.color.WithAlpha(image.color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null));
+            if (image.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
+        }
+        var text = o.GetComponent<UIText>();
+        if (text is { Enabled: true })
+        {
+            text.EffectiveAlpha = alpha;
+            _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), MathF.Abs(scale.Y), sortOrder, null, text));
+            if (text.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
+        }
+        if (o.GetComponent<UIButton>() is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
+
+        var transform = o.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false);
+    }
+
+    private SceneObject? TopmostHit(Vector2 p)
+    {
+        for (int i = _hitTargets.Count - 1; i >= 0; i--)
+            if (_hitTargets[i].Rect.Contains(p)) return _hitTargets[i].Owner;
+        return null;
+    }
+
+    private static UIButton? ButtonOf(SceneObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<UIButton>() is { IsActiveAndEnabled: true } button) return button;
+            if (o.GetComponent<Canvas>() is not null) break; // a button outside the hit canvas does not own the hit
+        }
+        return null;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Engine.UI;
+
+/// <summary>A text label drawn by the host inside the element's rectangle.</summary>
+public sealed class UIText : Behaviour
+{
+    /// <summary>The text shown. Default empty.</summary>
+    public string text = "";
+
+    /// <summary>Path of the font file under the resources folder (e.g. "Fonts/Main.ttf"); none uses the host's default font.</summary>
+    public string? font;
+
+    /// <summary>Glyph height in reference pixels (scaled with the canvas like every size). Default 36.</summary>
+    public float fontSize = 36f;
+
+    /// <summary>Text colour and opacity. Default white.</summary>
+    public Color4 color = Color4.White;
+
+    /// <summary>Placement of the text inside the rectangle. Default <see cref="UITextAlignment.MiddleCenter"/>.</summary>
+    public UITextAlignment alignment = UITextAlignment.MiddleCenter;
+
+    /// <summary>Whether lines wrap at the rectangle's width (otherwise they run past it). Default true.</summary>
+    public bool wrap = true;
+
+    /// <summary>Whether this label takes part in hit testing. Default false.</summary>
+    public bool raycastTarget;
+
+    /// <summary>The opacity inherited from <see cref="UIOpacity"/> components, as of the last layout pass (1 before any).</summary>
+    public float EffectiveAlpha { get; internal set; } = 1f;
+
+    /// <summary>The text shown; null reads as empty.</summary>
+    public string Text
+    {
+        get => text ?? "";
+        set => text = value ?? "";
+    }
+}
