@@ -9,7 +9,9 @@ namespace Engine.Testing;
 /// </summary>
 public sealed class TestEngine : IDisposable
 {
-    public TestEngine(int seed = 1, string? assetsPath = null, string? dataPath = null, float frameTime = 1f / 60f)
+    /// <param name="platform">What the engine reports as the running platform; headless by default.</param>
+    public TestEngine(int seed = 1, string? assetsPath = null, string? dataPath = null, float frameTime = 1f / 60f,
+        RuntimePlatform platform = RuntimePlatform.Headless)
     {
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "convoy-test-" + Guid.NewGuid().ToString("N"));
         _ownsData = dataPath is null;
@@ -21,7 +23,7 @@ public sealed class TestEngine : IDisposable
             AssetsPath = assetsPath,
             RandomSeed = seed,
             WriteLogFile = false,
-            Platform = RuntimePlatform.Headless,
+            Platform = platform,
         });
         FrameTime = frameTime;
     }
@@ -79,7 +81,7 @@ public sealed class TestEngine : IDisposable
             AssetsPath = assetsPath ?? Runtime.Options.AssetsPath,
             RandomSeed = seed,
             WriteLogFile = false,
-            Platform = RuntimePlatform.Headless,
+            Platform = Runtime.Platform.Platform,
         });
     }
 
