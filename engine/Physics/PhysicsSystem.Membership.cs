@@ -1,0 +1,226 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    internal void AddBody(RigidBody body)
+    {
+        if (body.World is not null) return;
+        var t = body.Transform;
+        var j = _world.CreateRigidBody();
+        j.Tag = body;
+        j.Position = t.Position;
+        j.Orientation = t.Rotation;
+        body.JBody = j;
+        body.World = this;
+        body.WorldIndex = _bodies.Count;
+        _bodies.Add(body);
+        ConfigureMotion(body);
+        ApplyMass(body);
+        if (body.motion == RigidBodyMotion.Dynamic) j.Velocity = body.PendingVelocity;
+        body.PendingVelocity = Vector3.Zero;
+        body.MeasuredVelocity = Vector3.Zero;
+        body.LastKinematicPosition = t.Position;
+        body.SyncedMatrix = t.LocalToWorld;
+
+        // Colliders already in the world below this body now move with it, unless a nearer body holds them.
+        _scratch.Clear();
+        body.SceneObject.GetComponentsInChildren(_scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (c.World != this || c.Body == body) continue;
+            if (c.FindBody(requireInWorld: true) != body) continue;
+            Detach(c);
+            Attach(c, body);
+        }
+        _scratch.Clear();
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        if (body.World != this) return;
+        var j = body.JBody!;
+        body.PendingVelocity = body.AppliedMotion == RigidBodyMotion.Dynamic ? (Vector3)j.Velocity : Vector3.Zero;
+        _scratch.Clear();
+        _scratch.AddRange(body.Colliders);
+        for (int i = 0; i < _scratch.Count; i++) Detach(_scratch[i]);
+        _world.Remove(j);
+        body.JBody = null;
+        body.World = null;
+        SwapRemove(_bodies, body.WorldIndex);
+        body.WorldIndex = -1;
+
+        // Colliders that stay in the world move to the next body up, or become static. Those whose object is being
+        // deactivated with the body leave now instead of being re-homed for nothing.
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (HierarchyActive(c.Transform)) Attach(c, c.FindBody(requireInWorld: true));
+            else RemoveCollider(c);
+        }
+        _scratch.Clear();
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.World is not null) return;
+        collider.World = this;
+        collider.Id = _nextColliderId++;
+        collider.WorldIndex = _colliders.Count;
+        _colliders.Add(collider);
+        Attach(collider, collider.FindBody(requireInWorld: true));
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.World != this) return;
+        Detach(collider);
+        collider.World = null;
+        SwapRemove(_colliders, collider.WorldIndex);
+        collider.WorldIndex = -1;
+    }
+
+    /// <summary>Moves a body and its object's pose into the simulation at once (a teleport by code).</summary>
+    internal void PlaceBody(RigidBody body)
+    {
+        var j = body.JBody;
+        if (j is null) return;
+        var t = body.Transform;
+        j.Position = t.Position;
+        j.Orientation = t.Rotation;
+        body.SyncedMatrix = t.LocalToWorld;
+    }
+
+    /// <summary>Gives a collider a fresh shape on <paramref name="body"/>, or on a static body of its own.</summary>
+    private void Attach(Collider c, RigidBody? body)
+    {
+        var t = c.Transform;
+        var m = t.LocalToWorld;
+        var extent = c.ScaledExtent(Vector3.Abs(t.LossyScale));
+        var shape = new ColliderShape(c, c.CreateInnerShape(extent));
+        c.Shape = shape;
+        c.Body = body;
+        c.AppliedExtent = extent;
+        c.AppliedCenter = c.center;
+        c.AppliedRaw = c.RawExtent;
+        c.SyncedMatrix = m;
+        if (body is null)
+        {
+            var j = _world.CreateRigidBody();
+            j.Tag = c;
+            j.MotionType = MotionType.Static;
+            j.Position = Vector3.Transform(c.center, m);
+            j.Orientation = t.Rotation;
+            j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.StaticBody = j;
+            return;
+        }
+        PlaceOnBody(c, body);
+        c.SyncedBodyMatrix = body.Transform.LocalToWorld;
+        body.JBody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Colliders.Add(c);
+        ApplyMass(body);
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null) return;
+        if (c.Body is { } body)
+        {
+            body.JBody!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Colliders.Remove(c);
+            ApplyMass(body);
+        }
+        else if (c.StaticBody is { } j)
+        {
+            _world.Remove(j);
+        }
+        c.Shape = null;
+        c.Body = null;
+        c.StaticBody = null;
+    }
+
+    /// <summary>Sets the shape's offset and turn relative to the body it rides on.</summary>
+    private static void PlaceOnBody(Collider c, RigidBody body)
+    {
+        PoseOnBody(c, body, out var translation, out var transformation);
+        c.Shape!.Translation = translation;
+        c.Shape.Transformation = transformation;
+    }
+
+    private static void PoseOnBody(Collider c, RigidBody body, out JVector translation, out JMatrix transformation)
+    {
+        var t = c.Transform;
+        var bt = body.Transform;
+        var inverse = Quaternion.Inverse(bt.Rotation);
+        var worldCenter = Vector3.Transform(c.center, t.LocalToWorld);
+        translation = Vector3.Transform(worldCenter - bt.Position, inverse);
+        transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(inverse * t.Rotation));
+    }
+
+    private static void ConfigureMotion(RigidBody body)
+    {
+        var j = body.JBody!;
+        j.MotionType = MotionType.Dynamic;
+        j.AffectedByGravity = false;
+        j.Damping = (0f, j.Damping.Item2); // drag is applied here, as the author set it
+        if (body.motion == RigidBodyMotion.Kinematic)
+        {
+            // Dynamic but locked: it follows its object exactly, pushes nothing, and still meets other locked bodies.
+            j.AllowedMotion = MotionAxes.None;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            j.AllowedMotion = MotionAxes.All;
+        }
+        body.AppliedMotion = body.motion;
+    }
+
+    private static void ApplyMass(RigidBody body)
+    {
+        float mass = body.mass;
+        if (!(mass > 0f) || !float.IsFinite(mass))
+        {
+            if (!body.AppliedMass.Equals(mass)) Log.Error($"The rigid body of '{body.Name}' has mass {mass}; a mass must be positive. It moves as if its mass were 1.");
+            body.AppliedMass = mass;
+            mass = 1f;
+        }
+        else
+        {
+            body.AppliedMass = mass;
+        }
+        body.JBody!.SetMassInertia(mass);
+    }
+
+    private static bool HierarchyActive(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (!p.SceneObject.ActiveInHierarchy) return false;
+        return true;
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index) where T : class
+    {
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            SetIndex(moved, index);
+        }
+        list.RemoveAt(last);
+    }
+
+    private static void SetIndex(object item, int index)
+    {
+        if (item is RigidBody b) b.WorldIndex = index;
+        else ((Collider)item).WorldIndex = index;
+    }
+}

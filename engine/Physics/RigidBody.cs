@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Makes its object a body of the physics world, carrying the colliders on its object and below it (those not
+/// claimed by a nearer body). A <see cref="RigidBodyMotion.Dynamic"/> body is moved by the simulation and writes
+/// its pose to its object after every physics step; when code moves the object between steps, the body is placed
+/// there at the next step and keeps its velocity. A <see cref="RigidBodyMotion.Kinematic"/> body follows its object
+/// wherever code or an animation puts it. The body is in the world while it is enabled and its object is active.
+/// </summary>
+public sealed class RigidBody : Behaviour
+{
+    /// <summary>Dynamic (default) or kinematic; may be changed at run time and applies at the next step.</summary>
+    public RigidBodyMotion motion = RigidBodyMotion.Dynamic;
+
+    /// <summary>Whether <see cref="PhysicsWorld.Gravity"/> accelerates a dynamic body. Default true.</summary>
+    public bool useGravity = true;
+
+    /// <summary>Mass of a dynamic body; must be positive. Default 1.</summary>
+    public float mass = 1f;
+
+    /// <summary>Linear drag per second: each step multiplies velocity by 1 / (1 + drag × dt). Default 0, none.</summary>
+    public float drag;
+
+    internal PhysicsSystem? World;
+    internal int WorldIndex = -1;
+    internal Jitter2.Dynamics.RigidBody? JBody;
+    internal readonly List<Collider> Colliders = new(2);
+    internal Matrix4x4 SyncedMatrix;
+    internal RigidBodyMotion AppliedMotion;
+    internal float AppliedMass;
+    internal Vector3 PendingVelocity;
+    internal Vector3 MeasuredVelocity;
+    internal Vector3 LastKinematicPosition;
+
+    /// <summary>
+    /// World velocity in units per second. A kinematic body reports how fast its object moved over the last step and
+    /// ignores writes. Set on a body that is not in the world yet, the velocity is applied when it enters.
+    /// </summary>
+    public Vector3 Velocity
+    {
+        get
+        {
+            if (JBody is null) return PendingVelocity;
+            return motion == RigidBodyMotion.Kinematic ? MeasuredVelocity : (Vector3)JBody.Velocity;
+        }
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+                throw new ArgumentException("A velocity must be finite.", nameof(value));
+            if (JBody is null)
+            {
+                PendingVelocity = value;
+                return;
+            }
+            if (motion == RigidBodyMotion.Dynamic) JBody.Velocity = value;
+        }
+    }
+
+    /// <summary>The body's world position, which is its object's. Setting it moves the object and the body at once.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set
+        {
+            Transform.Position = value;
+            World?.PlaceBody(this);
+        }
+    }
+
+    /// <summary>Changes a dynamic body's velocity by <paramref name="impulse"/> / <see cref="mass"/>; kinematic bodies ignore it.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (motion != RigidBodyMotion.Dynamic) return;
+        Velocity += impulse / ValidMass();
+    }
+
+    internal float ValidMass()
+    {
+        if (!(mass > 0f) || !float.IsFinite(mass))
+            throw new InvalidOperationException($"The rigid body of '{Name}' has mass {mass}; a mass must be positive.");
+        return mass;
+    }
+
+    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<PhysicsSystem>().AddBody(this);
+
+    protected internal override void OnDeactivate() => World?.RemoveBody(this);
+}
