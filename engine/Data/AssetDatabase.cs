@@ -1,0 +1,28 @@
+namespace Engine.Data;
+
+/// <summary>
+/// Data assets and templates of the running engine by path. Each path loads once per runtime and every
+/// reference shares the one instance; a new runtime starts with empty caches. Main thread only.
+/// </summary>
+public static class AssetDatabase
+{
+    /// <summary>
+    /// Resolves layer names in authored files ("layer": "Enemy") to numbers, -1 for an unknown name. Set once by
+    /// the physics layer table; until it is set, files may only give layers as numbers.
+    /// </summary>
+    public static Func<string, int>? LayerNames { get; set; }
+
+    /// <summary>
+    /// The data asset in "data/<paramref name="path"/>.json" (path without extension, '/' separated).
+    /// Throws <see cref="AuthoredDataException"/> when the file is missing, damaged or not a <typeparamref name="T"/>,
+    /// and <see cref="ArgumentException"/> for a path that leaves the assets folder.
+    /// </summary>
+    public static T LoadAsset<T>(string path) where T : DataAsset => (T)AssetStore.Current.LoadAsset(path, typeof(T));
+
+    /// <summary>
+    /// The template in "templates/<paramref name="path"/>.json": its root object, outside every scene and running
+    /// no hooks. Read its components directly or copy it with <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/>;
+    /// do not change it. Throws <see cref="AuthoredDataException"/> when the file is missing or damaged.
+    /// </summary>
+    public static SceneObject LoadTemplate(string path) => AssetStore.Current.LoadTemplate(path);
+}

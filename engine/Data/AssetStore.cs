@@ -1,0 +1,195 @@
+using Newtonsoft.Json.Linq;
+
+namespace Engine.Data;
+
+/// <summary>
+/// The running engine's loaded data assets, templates and resources, cached by path for the runtime's
+/// lifetime (a new runtime starts clean; the parsed files themselves are shared by the process).
+/// </summary>
+internal sealed class AssetStore : EngineSystem
+{
+    private static readonly string[] AssetKeys = ["asset", "fields"];
+    private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _building = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, Type Type), object?> _resources = new();
+    private readonly HashSet<object> _shared = new(ReferenceEqualityComparer.Instance);
+    private EngineRuntime? _runtime;
+
+    public static AssetStore Of(EngineRuntime runtime)
+    {
+        var store = runtime.GetSystem<AssetStore>();
+        store._runtime ??= runtime;
+        return store;
+    }
+
+    public static AssetStore Current => Of(EngineRuntime.Current);
+
+    private AssetLocator Locator => (_runtime ?? EngineRuntime.Current).Assets;
+
+    /// <summary>"assets/templates/Enemies/Jeep.json": the file as errors name it.</summary>
+    public string DisplayName(string relative) => Path.GetFileName(Locator.Root.TrimEnd('/', '\\')) + "/" + relative;
+
+    /// <summary>True for objects every copy shares: resources loaded by path.</summary>
+    public bool IsShared(object value) => _shared.Contains(value);
+
+    public DataAsset LoadAsset(string path, Type expected)
+    {
+        CheckPath(path);
+        if (!_assets.TryGetValue(path, out var asset))
+        {
+            string relative = "data/" + path + ".json";
+            asset = ReadAsset(relative, path, expected);
+        }
+        return expected.IsInstanceOfType(asset)
+            ? asset
+            : throw new AuthoredDataException($"{DisplayName("data/" + path + ".json")}: $.asset: the asset is a {asset.GetType().Name}, not a {expected.Name}");
+    }
+
+    public DataAsset LoadAssetFor(string path, JToken token, LoadContext ctx)
+    {
+        if (!IsSafePath(path)) throw ctx.Fail(token, $"'{path}' is not a path inside the assets folder");
+        if (!_assets.ContainsKey(path) && !File.Exists(Locator.PathOf("data/" + path + ".json")))
+            throw ctx.Fail(token, $"unknown reference 'asset:{path}': there is no {DisplayName("data/" + path + ".json")}");
+        return LoadAsset(path, typeof(DataAsset));
+    }
+
+    public SceneObject LoadTemplate(string path)
+    {
+        CheckPath(path);
+        if (_templates.TryGetValue(path, out var cached)) return cached;
+        string relative = "templates/" + path + ".json";
+        string file = DisplayName(relative);
+        if (!_building.Add(path)) throw new AuthoredDataException(file, "$", $"template '{path}' contains an instance of itself");
+        try
+        {
+            var root = JsonFiles.Read(Locator.PathOf(relative), file);
+            var scope = new HierarchyScope(singleRoot: true);
+            var ctx = new LoadContext(file, this, scope);
+            var reader = new HierarchyReader(ctx);
+            var template = reader.BuildRoot(root);
+            // Cached before its fields are set, so a template may refer to itself.
+            _templates[path] = template;
+            try
+            {
+                reader.SetFields();
+            }
+            catch
+            {
+                _templates.Remove(path);
+                throw;
+            }
+            return template;
+        }
+        finally
+        {
+            _building.Remove(path);
+        }
+    }
+
+    public SceneObject LoadTemplateFor(string path, JToken token, LoadContext ctx)
+    {
+        if (!IsSafePath(path)) throw ctx.Fail(token, $"'{path}' is not a path inside the assets folder");
+        if (!_templates.ContainsKey(path) && !File.Exists(Locator.PathOf("templates/" + path + ".json")))
+            throw ctx.Fail(token, $"unknown reference 'template:{path}': there is no {DisplayName("templates/" + path + ".json")}");
+        return LoadTemplate(path);
+    }
+
+    /// <summary>Builds the root objects of a scene file, detached and with every reference set.</summary>
+    public List<SceneObject> BuildScene(string relative)
+    {
+        string file = DisplayName(relative);
+        var root = JsonFiles.Read(Locator.PathOf(relative), file);
+        var ctx = new LoadContext(file, this, new HierarchyScope(singleRoot: false));
+        if (root is not JObject o) throw ctx.Fail(root, "a scene file is an object { \"objects\": [ ... ] }");
+        var reader = new HierarchyReader(ctx);
+        foreach (var property in o.Properties())
+        {
+            if (property.Name != "objects") throw ctx.Fail(property.Value, $"unknown key '{property.Name}' in a scene file (objects)");
+            if (property.Value is not JArray objects) throw ctx.Fail(property.Value, "\"objects\" must be an array of object entries");
+            foreach (var entry in objects) reader.BuildRoot(entry);
+        }
+        reader.SetFields();
+        return ctx.Scope!.Roots;
+    }
+
+    /// <summary>A resource under "resources/": a data asset from its .json file, or a file read by the loader registered for <paramref name="type"/>. None when missing.</summary>
+    public object? LoadResource(string path, Type type)
+    {
+        CheckPath(path);
+        if (_resources.TryGetValue((path, type), out var cached)) return cached;
+        object? resource = null;
+        if (typeof(DataAsset).IsAssignableFrom(type) || type == typeof(object))
+        {
+            string relative = "resources/" + path + ".json";
+            if (File.Exists(Locator.PathOf(relative)))
+            {
+                var asset = ReadAsset(relative, null, typeof(DataAsset));
+                resource = type.IsInstanceOfType(asset) ? asset : null;
+            }
+        }
+        if (resource is null && Resources.FindFile(Locator.PathOf("resources/" + path), type) is { } file)
+        {
+            resource = Resources.ReadFile(file, type);
+        }
+        if (resource is not null) _shared.Add(resource);
+        _resources[(path, type)] = resource;
+        return resource;
+    }
+
+    private DataAsset ReadAsset(string relative, string? cacheKey, Type expected)
+    {
+        string file = DisplayName(relative);
+        var root = JsonFiles.Read(Locator.PathOf(relative), file);
+        var ctx = new LoadContext(file, this);
+        if (root is not JObject o) throw ctx.Fail(root, "a data asset file is an object { \"asset\": \"TypeName\", ... }");
+        if (o["asset"] is not { Type: JTokenType.String } typeToken) throw ctx.Fail(o, "a data asset file needs \"asset\": \"TypeName\"");
+        string typeName = (string)typeToken!;
+        var type = TypeDirectory.Find(typeName, out string? problem);
+        if (type is null || !typeof(DataAsset).IsAssignableFrom(type)) throw ctx.Fail(typeToken, problem ?? $"unknown data asset type '{typeName}'");
+        if (type.IsAbstract) throw ctx.Fail(typeToken, $"{typeName} is abstract; name a concrete data asset type");
+        if (!expected.IsAssignableFrom(type)) throw ctx.Fail(typeToken, $"the asset is a {type.Name}, not a {expected.Name}");
+        var info = AuthoredType.For(type);
+        if (!info.CanConstruct) throw ctx.Fail(typeToken, $"{typeName} has no parameterless constructor");
+        var asset = (DataAsset)info.Create();
+        asset.AssetPath = relative[..^".json".Length];
+        // Cached before its fields are set, so assets may refer to each other in a cycle.
+        if (cacheKey is not null) _assets[cacheKey] = asset;
+        try
+        {
+            AuthoredReader.SetFields(asset, o, ctx, AssetKeys);
+            try
+            {
+                asset.OnLoaded();
+            }
+            catch (Exception e) when (e is not AuthoredDataException)
+            {
+                throw new AuthoredDataException(file, "$", e.Message, e);
+            }
+        }
+        catch
+        {
+            if (cacheKey is not null) _assets.Remove(cacheKey);
+            throw;
+        }
+        return asset;
+    }
+
+    private static bool IsSafePath(string path) =>
+        path.Length > 0 && !Path.IsPathRooted(path) && !path.Contains('\\') && Array.IndexOf(path.Split('/'), "..") < 0 && !path.Contains(':');
+
+    private static void CheckPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!IsSafePath(path)) throw new ArgumentException($"'{path}' is not a relative path inside the assets folder.", nameof(path));
+    }
+
+    public override void Dispose()
+    {
+        _assets.Clear();
+        _templates.Clear();
+        _resources.Clear();
+        _shared.Clear();
+        base.Dispose();
+    }
+}

@@ -1,0 +1,34 @@
+namespace Engine.Data;
+
+/// <summary>
+/// An authored file (scene, template, data asset, build list) could not be loaded. The message names the
+/// file and the JSON path of the offending value, e.g.
+/// <c>assets/templates/Enemies/Jeep.json: $.children[0].components[1]._hitPonts: unknown field '_hitPonts' on Enemy</c>.
+/// </summary>
+public sealed class AuthoredDataException : Exception
+{
+    public AuthoredDataException()
+    {
+    }
+
+    public AuthoredDataException(string message) : base(message)
+    {
+    }
+
+    public AuthoredDataException(string message, Exception inner) : base(message, inner)
+    {
+    }
+
+    internal AuthoredDataException(string file, string jsonPath, string problem, Exception? inner = null)
+        : base($"{file}: {jsonPath}: {problem}", inner)
+    {
+        File = file;
+        JsonPath = jsonPath;
+    }
+
+    /// <summary>The file as the message names it (relative to the assets folder's parent, or the name given to a text load).</summary>
+    public string? File { get; }
+
+    /// <summary>The JSON path of the offending value, starting with "$".</summary>
+    public string? JsonPath { get; }
+}

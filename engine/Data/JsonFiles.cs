@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Engine.Data;
+
+/// <summary>
+/// Reads authored JSON (comments allowed, duplicate keys rejected) with line information. Parsed trees are
+/// cached for the process by full path, size and write time; the trees are only read after parsing, so runtimes
+/// on other threads can share them.
+/// </summary>
+internal static class JsonFiles
+{
+    private static readonly ConcurrentDictionary<string, (DateTime Written, long Length, JToken Root)> Cache = new(StringComparer.Ordinal);
+
+    private static readonly JsonLoadSettings Settings = new()
+    {
+        CommentHandling = CommentHandling.Ignore,
+        LineInfoHandling = LineInfoHandling.Load,
+        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
+    };
+
+    /// <summary>The parsed contents of <paramref name="fullPath"/>; <paramref name="displayName"/> names it in errors.</summary>
+    public static JToken Read(string fullPath, string displayName)
+    {
+        var info = new FileInfo(fullPath);
+        if (!info.Exists) throw new AuthoredDataException(displayName, "$", "the file does not exist");
+        if (Cache.TryGetValue(fullPath, out var cached) && cached.Written == info.LastWriteTimeUtc && cached.Length == info.Length)
+            return cached.Root;
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (IOException e)
+        {
+            throw new AuthoredDataException(displayName, "$", "the file cannot be read: " + e.Message, e);
+        }
+        var root = Parse(text, displayName);
+        Cache[fullPath] = (info.LastWriteTimeUtc, info.Length, root);
+        return root;
+    }
+
+    public static JToken Parse(string text, string displayName)
+    {
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            var root = JToken.ReadFrom(reader, Settings);
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonToken.Comment)
+                    throw new AuthoredDataException(displayName, "$", $"unexpected content after the end of the document (line {reader.LineNumber})");
+            }
+            return root;
+        }
+        catch (JsonException e)
+        {
+            throw new AuthoredDataException(displayName, "$", "not valid JSON: " + e.Message, e);
+        }
+    }
+}
