@@ -13,7 +13,7 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The video. Default none.</summary>
     public VideoClip? clip;
 
-    /// <summary>Whether playback starts each time the player becomes active. Default true.</summary>
+    /// <summary>Whether playback starts each time the player becomes active (with a clip set). Default true.</summary>
     public bool playOnActivate = true;
 
     /// <summary>Whether playback starts over at the end instead of stopping. Default false.</summary>
@@ -101,7 +101,8 @@ public sealed class VideoPlayer : Behaviour
 
     protected internal override void OnActivate()
     {
-        if (playOnActivate) Play();
+        // An object made in code gets its clip after activation; only an explicit Play reports a missing clip.
+        if (playOnActivate && clip is not null) Play();
     }
 
     protected internal override void OnDeactivate() => Stop();

@@ -1,0 +1,62 @@
+using Engine.Video;
+
+namespace Engine.Tests.Video;
+
+public class VideoClipTests
+{
+    [Fact]
+    public void Frames_keep_their_own_pixels_and_the_delays_add_up_to_the_duration()
+    {
+        var gif = GifWriter.Write(4, 3, (1, 10), (2, 25), (3, 5));
+        var clip = VideoClip.FromStream(new MemoryStream(gif));
+
+        Assert.Equal(4, clip.Width);
+        Assert.Equal(3, clip.Height);
+        Assert.Equal(3, clip.FrameCount);
+        Assert.Equal(0.4, clip.Duration, 6);
+        Assert.Equal(clip.Frames.Sum(f => f.Duration), clip.Duration, 6);
+        Assert.Equal(new[] { 0.0, 0.1, 0.35 }, clip.Frames.Select(f => Math.Round(f.StartTime, 6)));
+        // Each frame is its own copy: the decoder reuses one buffer for all of them.
+        for (int i = 0; i < 3; i++)
+        {
+            var pixels = clip.Frames[i].Pixels;
+            Assert.Equal(4 * 3 * 4, pixels.Length);
+            Assert.Equal(GifWriter.Palette[i + 1], pixels[^4..^1]);
+            Assert.Equal(255, pixels[^1]);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.0, 0)]
+    [InlineData(0.099, 0)]
+    [InlineData(0.1, 1)]
+    [InlineData(0.349, 1)]
+    [InlineData(0.35, 2)]
+    [InlineData(5.0, 2)]
+    [InlineData(-1.0, 0)]
+    public void Frame_index_at_a_time(double time, int expected)
+    {
+        var clip = VideoClip.FromStream(new MemoryStream(GifWriter.Write(2, 2, (1, 10), (2, 25), (3, 5))));
+        Assert.Equal(expected, clip.FrameIndexAt(time));
+    }
+
+    [Fact]
+    public void A_frame_without_a_delay_shows_for_the_default_time_and_a_non_seekable_stream_is_read()
+    {
+        var gif = GifWriter.Write(2, 2, (1, 0), (2, 20));
+        using var pipe = new NonSeekable(gif);
+        var clip = VideoClip.FromStream(pipe);
+        Assert.Equal(VideoClip.DefaultFrameDelay + 0.2, clip.Duration, 6);
+    }
+
+    [Fact]
+    public void Garbage_is_reported_as_invalid_data()
+    {
+        Assert.Throws<InvalidDataException>(() => VideoClip.FromStream(new MemoryStream("not a gif at all"u8.ToArray())));
+    }
+
+    private sealed class NonSeekable(byte[] data) : MemoryStream(data)
+    {
+        public override bool CanSeek => false;
+    }
+}
