@@ -192,6 +192,9 @@ public sealed partial class SceneObject
         EngineRuntime.Current.Destroyer.Queue(this, delaySeconds);
     }
 
+    /// <summary>Destroys this object and its descendants now, hooks included. For authoring tools; gameplay uses <see cref="Destroy"/>.</summary>
+    public void DestroyImmediately() => Lifecycle.DestroyNow(this);
+
     /// <summary>Moves this root object into the scene that survives scene loads.</summary>
     public void KeepAcrossLoads()
     {

@@ -1,0 +1,120 @@
+using Engine.Physics;
+
+/// <summary>
+/// The aiming preview: a fixed pool of dots along the closed-form ballistic arc and a marker where the
+/// arc first meets scenery, an enemy body or a hit zone. Gravity is a fixed 9.81 down, whatever the
+/// physics world says, so projectile templates must fall the same way for the preview to be true.
+/// </summary>
+public sealed class ProjecileArc : Behaviour
+{
+    private const float HalfGravity = 4.905f;
+    private const float MaxFlightSeconds = 2f;
+    private const float MaxWorldX = 50f;
+    // Scenery (7), enemy bodies (8) and hit zones (10); the projectiles' border (9) is not an obstacle.
+    private const int ObstacleMask = 0x580;
+
+    public int maxSegments = 30;
+    [Authored] private SceneObject? _arcSegmentPrefab;
+    [Authored] private SceneObject?[] _arc = Array.Empty<SceneObject?>();
+    [Authored] private SceneObject? _hitPoint;
+
+    protected internal override void OnCreate()
+    {
+        foreach (var segment in _arc) segment?.SetActive(false);
+    }
+
+    /// <summary>Number of whole clear steps before the first obstacle; places and shows the marker on a hit, hides it otherwise.</summary>
+    public int RaycastArc(Vector3 start, Vector3 velocity, float xstep)
+    {
+        var arc = new Ballistic(start, velocity, xstep);
+        if (!(arc.Dt < MaxFlightSeconds))
+        {
+            _hitPoint?.SetActive(false);
+            return 0;
+        }
+        Vector3 prev = start;
+        float t = arc.Dt;
+        int count = 0;
+        bool red = true;
+        while (true)
+        {
+            Vector3 p = arc.At(t);
+            if (p.X >= MaxWorldX) break;
+            DebugDraw.Line(prev, p, red ? Color4.Red : Color4.Green);
+            red = !red;
+            Vector3 step = p - prev;
+            float d = step.Length();
+            Vector3 u = step / d;
+            if (PhysicsWorld.Raycast(prev - 0.1f * u, u, out RaycastHit hit, d + 0.1f, ObstacleMask))
+            {
+                if (_hitPoint is not null)
+                {
+                    _hitPoint.Transform.Position = hit.Point;
+                    _hitPoint.SetActive(true);
+                }
+                DebugDraw.Line(hit.Point, hit.Point + Vector3.UnitY * 3f, Color4.Green);
+                return count;
+            }
+            count++;
+            t += arc.Dt;
+            prev = p;
+            if (!(t < MaxFlightSeconds)) break;
+        }
+        _hitPoint?.SetActive(false);
+        return count;
+    }
+
+    /// <summary>Shows the first min(pool size, <paramref name="n"/>) dots at the arc's points and hides the rest.</summary>
+    public void UpdateArcLimit(Vector3 start, Vector3 velocity, float xstep, int n)
+    {
+        var arc = new Ballistic(start, velocity, xstep);
+        int k = Math.Min(_arc.Length, n);
+        for (int i = 0; i < _arc.Length; i++) _arc[i]?.SetActive(i < k);
+        for (int i = 0; i < k; i++)
+            if (_arc[i] is { } segment) segment.Transform.Position = arc.At(arc.Dt * (i + 1));
+    }
+
+    public void UpdateArc(Vector3 start, Vector3 velocity, float xstep)
+    {
+        int count = RaycastArc(start, velocity, xstep);
+        UpdateArcLimit(start, velocity, xstep, count);
+    }
+
+    /// <summary>Authoring tool: rebuilds the dot pool from the segment template, <see cref="maxSegments"/> dots.</summary>
+    public void Generate()
+    {
+        foreach (var segment in _arc) segment?.DestroyImmediately();
+        _arc = new SceneObject?[Math.Max(0, maxSegments)];
+        if (_arcSegmentPrefab is null) return;
+        for (int i = 0; i < _arc.Length; i++)
+        {
+            var dot = SceneObject.Instantiate(_arcSegmentPrefab, Transform);
+            dot.Transform.LocalPosition = new Vector3(0, 0, i);
+            _arc[i] = dot;
+        }
+    }
+
+    /// <summary>The closed-form flight: horizontal direction F, speeds h and w, and the time per horizontal step.</summary>
+    private readonly struct Ballistic
+    {
+        private readonly Vector3 _start;
+        private readonly Vector3 _forward;
+        private readonly float _h;
+        private readonly float _w;
+
+        public Ballistic(Vector3 start, Vector3 velocity, float xstep)
+        {
+            _start = start;
+            Vector3 side = Vector3.Cross(Vector3.UnitY, velocity);
+            // No horizontal part (straight up or zero): F is zero and the step time infinite.
+            _forward = side.LengthSquared() > 1e-12f ? Vector3.Normalize(Vector3.Cross(Vector3.Normalize(side), Vector3.UnitY)) : Vector3.Zero;
+            _h = Vector3.Dot(_forward, velocity);
+            _w = velocity.Y;
+            Dt = _h > 0f ? xstep / _h : float.PositiveInfinity;
+        }
+
+        public float Dt { get; }
+
+        public Vector3 At(float t) => _start + _forward * (_h * t) + Vector3.UnitY * (_w * t - HalfGravity * t * t);
+    }
+}

@@ -1,0 +1,22 @@
+using Engine.Cameras;
+
+/// <summary>Switches the aiming and end-of-level views on and off; the default view stays active underneath.</summary>
+public sealed class CameraRig : Behaviour
+{
+    [Authored] private VirtualCamera _defaultCamera = null!;
+    [Authored] private VirtualCamera _endView = null!;
+    [Authored] private VirtualCamera _aimCamera = null!;
+    [Authored] private Camera? _camera;
+
+    protected internal override void OnCreate()
+    {
+        _ = _camera;
+        _defaultCamera.SceneObject.SetActive(true);
+        _aimCamera.SceneObject.SetActive(false);
+        _endView.SceneObject.SetActive(false);
+    }
+
+    public void AimCamera(bool active) => _aimCamera.SceneObject.SetActive(active);
+
+    public void EndView(bool active) => _endView.SceneObject.SetActive(active);
+}

@@ -1,0 +1,37 @@
+using Engine.Animation;
+
+/// <summary>Jiggles its object around the resting place it had at creation, scaled by an envelope over the shake's time.</summary>
+public sealed class Shake : Behaviour
+{
+    [Authored] private float _amplitude = 1f;
+    [Authored] private float _duration = 1f;
+    [Authored] private AnimationCurve _envelope = new();
+    private Vector3 _originalPosition;
+
+    protected internal override void OnCreate() => _originalPosition = Transform.LocalPosition;
+
+    public void Play() => StartRoutine(ShakeRoutine());
+
+    /// <summary>Ends every shake at once (and every other routine of this component) at the resting place.</summary>
+    public void Stop()
+    {
+        StopAllRoutines();
+        Transform.LocalPosition = _originalPosition;
+    }
+
+    private IEnumerator ShakeRoutine()
+    {
+        float timer = 0f;
+        var random = Platform.Random;
+        while (timer < _duration)
+        {
+            timer += GameTime.DeltaTime;
+            Vector3 d = random.OnUnitSphere();
+            float r = random.Range(0f, _amplitude);
+            float e = _envelope.Evaluate(timer / _duration);
+            Transform.LocalPosition = _originalPosition + d * r * e;
+            yield return null;
+        }
+        Transform.LocalPosition = _originalPosition;
+    }
+}
