@@ -6,7 +6,7 @@ public sealed class DelayedActivationSequence : Behaviour
     public float seqMaxDelay = 0.75f;
     [Authored] private List<SceneObject> _objects = new();
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         foreach (var o in _objects) o.SetActive(false);
         StartRoutine(ActivationRoutine());

@@ -6,7 +6,7 @@ public sealed class EndCanvas : Behaviour
     [NotAuthored] public Action? nextLevel;
     [NotAuthored] public Action? tryAgain;
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         var globals = Globals.Instance;
         bool lost = globals is null || globals.playerDied || !globals.goalReached;

@@ -11,7 +11,7 @@ public sealed class InGameCanvas : Behaviour
     [Authored] private UIFade _tutorialFade = null!;
     [Authored] private TutorialShow _tutorial = new();
 
-    protected internal override void OnActivate() => StartRoutine(TutorialRoutine());
+    protected override void OnActivate() => StartRoutine(TutorialRoutine());
 
     private IEnumerator TutorialRoutine()
     {

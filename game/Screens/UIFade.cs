@@ -5,7 +5,7 @@ public sealed class UIFade : Behaviour
 {
     private UIOpacity? _cr;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _cr = GetComponent<UIOpacity>();
         if (_cr is null) Log.Error($"UIFade on '{Name}' needs a UIOpacity on the same object.");

@@ -6,7 +6,7 @@ public sealed class UserInterface : Behaviour
     public SceneObject endCanvas = null!;
     private EndCanvas? _endCanvas;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         startCanvas.SetActive(false);
         inGameCanvas.SetActive(false);

@@ -6,7 +6,7 @@ public sealed class WinView : Behaviour
 {
     [Authored] private UIText _levelCompleted = null!;
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         int level = Globals.Instance?.currentLevel ?? 0;
         string pattern = _levelCompleted.Text;

@@ -18,7 +18,7 @@ public sealed class ProjecileArc : Behaviour
     [Authored] private SceneObject?[] _arc = Array.Empty<SceneObject?>();
     [Authored] private SceneObject? _hitPoint;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         foreach (var segment in _arc) segment?.SetActive(false);
     }

@@ -15,7 +15,7 @@ public sealed class WeaponQueueVisual : Behaviour
     private UIRect? _currentRect;
     private UIRect? _flyingRect;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _animatedAmmo.SceneObject.SetActive(false);
         _nextRect = _nextAmmo.GetComponent<UIRect>();

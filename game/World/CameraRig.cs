@@ -8,7 +8,7 @@ public sealed class CameraRig : Behaviour
     [Authored] private VirtualCamera _aimCamera = null!;
     [Authored] private Camera? _camera;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _ = _camera;
         _defaultCamera.SceneObject.SetActive(true);

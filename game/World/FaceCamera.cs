@@ -3,7 +3,7 @@ using Engine.Cameras;
 /// <summary>A billboard: keeps its object parallel to the view plane of the main camera.</summary>
 public sealed class FaceCamera : Behaviour
 {
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var camera = Camera.Main;
         if (camera is null) return;

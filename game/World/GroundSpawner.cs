@@ -12,7 +12,7 @@ public sealed class GroundSpawner : Behaviour
     [Authored] private List<MovingGround> _groundPieces = new();
     private MovingGround? _firstPiece;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (_groundPieces.Count == 0)
         {

@@ -3,13 +3,13 @@ public sealed class MovingGround : Behaviour
 {
     public GroundSpawner? spawner;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (spawner is null) return;
         Transform.TranslateLocal(spawner.movementSpeed * spawner.direction * GameTime.DeltaTime);
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (spawner is not null && Transform.Position.Z > spawner.destroyZone) spawner.DestroyPiece(this);
     }

@@ -8,7 +8,7 @@ public sealed class Shake : Behaviour
     [Authored] private AnimationCurve _envelope = new();
     private Vector3 _originalPosition;
 
-    protected internal override void OnCreate() => _originalPosition = Transform.LocalPosition;
+    protected override void OnCreate() => _originalPosition = Transform.LocalPosition;
 
     public void Play() => StartRoutine(ShakeRoutine());
 
