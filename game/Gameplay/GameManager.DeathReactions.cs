@@ -1,0 +1,83 @@
+public sealed partial class GameManager
+{
+    /// <summary>Registers an enemy and counts it alive; each enemy calls it once, before its first frame.</summary>
+    public void OnEnemySpawn(EnemyBase enemy)
+    {
+        _enemyCount += 1;
+        _enemies.Add(enemy);
+    }
+
+    /// <summary>Counts one enemy fewer alive; the enemy stays registered.</summary>
+    public void OnEnemyDeath(EnemyBase enemy) => _enemyCount -= 1;
+
+    /// <summary>A death movement started.</summary>
+    public void OnEnemyAnimationStart() => _enemyAnimations += 1;
+
+    /// <summary>A vehicle whose death movement was running died.</summary>
+    public void OnEnemyAnimationStop() => _enemyAnimations -= 1;
+
+    /// <summary>A projectile exploded: one fewer in the air; its object is destroyed at the end of the frame.</summary>
+    public void RemoveProjectile(Projectile projectile)
+    {
+        _activeProjectileCount -= 1;
+        projectile.SceneObject.Destroy();
+    }
+
+    /// <summary>A projectile reached the projectiles' border; counted and destroyed like one that exploded.</summary>
+    public void OnProjectileHitBorder(Projectile projectile) => RemoveProjectile(projectile);
+
+    /// <summary>Starts the death reaction configured for the struck zone of <paramref name="enemy"/>.</summary>
+    public void OnEnemyDeathChainStart(HitLocation hitLocation, EnemyBase enemy)
+    {
+        var reaction = DeathReaction.Unknown;
+        for (int i = 0; i < _deathReaction.Count; i++)
+        {
+            if (_deathReaction[i].location == hitLocation.type)
+            {
+                reaction = _deathReaction[i].reaction;
+                break;
+            }
+        }
+        switch (reaction)
+        {
+            case DeathReaction.SlideBack:
+                StartReactionInLine(enemy);
+                return;
+            case DeathReaction.SlideLeft:
+                StartReactionSteerLeft(enemy);
+                return;
+            case DeathReaction.SlideRight:
+                StartReactionSteerRight(enemy);
+                return;
+            case DeathReaction.Explode:
+                enemy.piece.OnExplode();
+                return;
+            default:
+                Log.Error("reaction not set for: " + hitLocation);
+                return;
+        }
+    }
+
+    private void StartReactionInLine(EnemyBase enemy) => StartSlide(enemy, 0, "SlideBack");
+
+    private void StartReactionSteerLeft(EnemyBase enemy) => StartSlide(enemy, 1, "SlideLeft");
+
+    private void StartReactionSteerRight(EnemyBase enemy) => StartSlide(enemy, -1, "SlideRight");
+
+    /// <summary>
+    /// Marks the living enemies in the slide's path as crushable (rows beyond the dying one's, in its column
+    /// and the column <paramref name="sideColumn"/> away) and starts the movement.
+    /// </summary>
+    private void StartSlide(EnemyBase enemy, int sideColumn, string animation)
+    {
+        var cell = enemy.GridPosition();
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            var e = _enemies[i];
+            if (!e.piece.IsAlive()) continue;
+            var p = e.GridPosition();
+            if (p.y > cell.y && (p.x == cell.x || p.x == cell.x + sideColumn)) e.piece.SetCanBeCrushed(true);
+        }
+        enemy.PlayDeathAnimation(animation);
+    }
+}

@@ -1,0 +1,165 @@
+using Engine.UI;
+
+/// <summary>
+/// The hub of the game scene: the turn state machine, the weapons and the convoy's hit points. Enemies and
+/// projectiles report to it through <see cref="Instance"/>. The player's turn, the enemies' turn with the
+/// level flow, and the death reactions with the bookkeeping live in the partial files beside this one.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    private static GameManager? _instance;
+
+    [Authored] internal List<DeathConfig> _deathReaction = new();
+    [Authored] internal Shooter _shooter = null!;
+    [Authored] internal ProjecileArc _arc = null!;
+    [Authored] internal PlayerInput _input = null!;
+    [Authored] internal UserInterface _ui = null!;
+    [Authored] internal Globals _globals = null!;
+    [Authored] internal CameraRig _cameraRig = null!;
+    [Authored] internal LevelManager _levelManager = null!;
+    [Authored] internal GameGrid _gameGrid = null!;
+    [Authored] internal GroundSpawner _ground = null!;
+    [Authored] internal SceneObject _deathExplosionVfx = null!;
+    [Authored] internal AnalyticsMk _analytics = null!;
+    [Authored] internal List<Weapon> _weapons = new();
+    internal int _currentWeaponIdx;
+    internal int _nextWeaponIdx;
+    internal int _burstSpawn;
+    internal float _burstInterval;
+    internal float _burstTimer;
+    internal int _burstWeapon;
+    internal int _activeProjectileCount;
+    private bool _prevTouch;
+    private Vector2 _prevDelta = Vector2.Zero;
+    [Authored] internal WeaponQueueVisual _weaponQueue = null!;
+
+    /// <summary>Shows the name of the current state; a debug read-out.</summary>
+    public UIText state = null!;
+
+    internal List<EnemyBase> _enemies = null!;
+    internal int _enemyAnimations;
+    internal int _enemyCount;
+    internal int _convoyCurrentHitPoints;
+    [Authored] internal int _convoyHitPoints = 20;
+    [Authored] internal HitPointsUI _hitPointsUI = null!;
+    [Authored] internal Shake _hitPointsShaker = null!;
+    [Authored] internal SceneObject _hitPointsObject = null!;
+    [Authored] internal int _convoyDamage = 3;
+    [Authored] internal float _enemyActionTime = 0.5f;
+    [Authored] internal SceneObject _confetti = null!;
+    private GameState _prevState = GameState.None;
+    internal GameState _currentState = GameState.PlayerStart;
+
+    /// <summary>The game manager of the loaded scene, or none.</summary>
+    public static GameManager? Instance => _instance;
+
+    /// <summary>The current state of the turn machine.</summary>
+    public GameState CurrentState => _currentState;
+
+    protected override void OnCreate()
+    {
+        Platform.TargetFrameRate = 60;
+        _instance = this;
+        _enemies = new List<EnemyBase>(16);
+        _convoyCurrentHitPoints = _convoyHitPoints;
+    }
+
+    protected override void OnDestroyed()
+    {
+        // A reload may create the next scene's manager before this one is destroyed; never clear a newer one.
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var level = ConfiguredLevel();
+        if (level is null)
+        {
+            // Misconfigured: stay off so no turn ever starts and no index of -1 reaches a collaborator.
+            Enabled = false;
+            return;
+        }
+
+        _gameGrid.InitFromDefinition(level);
+        _globals.currentLevel = _levelManager.CurrentLevel() + 1;
+        _currentState = GameState.Start;
+        _ui.SetOnNextLevel(OnNextLevel);
+        _ui.SetOnTryAgain(OnTryAgain);
+        _ui.startCanvas.SetActive(true);
+        _ui.inGameCanvas.SetActive(false);
+        _ui.endCanvas.SetActive(false);
+        _hitPointsUI.SetFill(1f);
+        _arc.SceneObject.SetActive(false);
+        _cameraRig.AimCamera(false);
+        _nextWeaponIdx = RandomWeaponIndex();
+        _currentWeaponIdx = RandomWeaponIndex();
+        _weaponQueue.SetQueue(_currentWeaponIdx, _nextWeaponIdx);
+        SetCurrentWeaponvisual();
+        _analytics.SendStart(_globals.currentLevel);
+    }
+
+    /// <summary>The level to build, or none (with one error line naming what is missing) when play cannot start.</summary>
+    private LevelDef? ConfiguredLevel()
+    {
+        if (_weapons.Count == 0)
+        {
+            Log.Error($"GameManager on '{SceneObject.Name}' has no weapons (its weapon list is empty); play does not start.");
+            return null;
+        }
+        return _levelManager.GetCurrentLevelDef();
+    }
+
+    protected override void OnUpdate()
+    {
+        bool t = _input.IsTouching();
+        if (_currentState == GameState.PlayerStart && t)
+        {
+            _cameraRig.AimCamera(true);
+            _currentState = GameState.PlayerAim;
+        }
+        else if (_currentState == GameState.Start && !t && _prevTouch)
+        {
+            _ui.startCanvas.SetActive(false);
+            _ui.inGameCanvas.SetActive(true);
+            _currentState = GameState.PlayerStart;
+        }
+        _prevTouch = t;
+
+        if (_currentState == _prevState) return;
+        state.Text = StateName(_currentState);
+        _prevState = _currentState;
+
+        switch (_currentState)
+        {
+            case GameState.PlayerStart:
+                _shooter.Aim(true);
+                break;
+            case GameState.PlayerAim:
+                StartRoutine(PlayerAimRoutine());
+                break;
+            case GameState.PlayerShoot:
+                StartRoutine(PlayerShootRoutine());
+                break;
+            case GameState.EnemyShoot:
+                StartRoutine(EnemyTurnRoutine());
+                break;
+            case GameState.GameOver:
+                _analytics.SendEnd(_globals.currentLevel);
+                StartRoutine(DelayedEndScreen());
+                break;
+        }
+    }
+
+    // Constant names, so a state change costs no string building.
+    private static string StateName(GameState s) => s switch
+    {
+        GameState.None => "None",
+        GameState.Start => "Start",
+        GameState.PlayerStart => "PlayerStart",
+        GameState.PlayerAim => "PlayerAim",
+        GameState.PlayerShoot => "PlayerShoot",
+        GameState.EnemyShoot => "EnemyShoot",
+        GameState.GameOver => "GameOver",
+        _ => s.ToString(),
+    };
+}

@@ -1,0 +1,47 @@
+/// <summary>
+/// Reads the primary pointer every frame and keeps the drag: the movement since the last frame and a
+/// stick-like offset from a floating anchor, both measured in control radii.
+/// </summary>
+public sealed class PlayerInput : Behaviour
+{
+    /// <summary>Drag radius in screen pixels; the unit in which movements are reported.</summary>
+    [Authored] internal float _controlRadius = 300f;
+    internal Vector2 _touchStart;
+    internal Vector2 _touchCurrent;
+    internal Vector2 _touchDelta;
+    private bool _isTouching;
+    internal Vector2 _controller;
+
+    protected override void OnUpdate()
+    {
+        bool wasTouching = _isTouching;
+        _isTouching = UserInput.PointerHeld;
+        Vector2 p = UserInput.PointerPosition;
+        _touchDelta = Vector2.Zero;
+
+        if (_isTouching && wasTouching)
+        {
+            Vector2 offset = p - _touchStart;
+            _touchDelta = p - _touchCurrent;
+            _touchCurrent = p;
+            if (offset.Length() > _controlRadius) _touchStart = p - Vector2.Normalize(offset) * _controlRadius;
+            _controller = offset / _controlRadius;
+            return;
+        }
+        if (_isTouching)
+        {
+            _touchStart = p;
+            _touchCurrent = p;
+        }
+        _controller = Vector2.Zero;
+    }
+
+    /// <summary>Pointer movement since the previous frame, in control radii.</summary>
+    public Vector2 Delta() => _touchDelta / _controlRadius;
+
+    /// <summary>Offset of the pointer from the floating anchor, in control radii.</summary>
+    public Vector2 Control() => _controller;
+
+    /// <summary>The pointer is held in this frame.</summary>
+    public bool IsTouching() => _isTouching;
+}
