@@ -29,7 +29,7 @@ public sealed partial class SaveSystemJson
     private byte[]? GetSavedHash()
     {
         var companion = new SaveSystemJson(_fileName + HashFileSuffix, useHash: false, saveDataValid: null);
-        if (!companion.SavedData.TryGetValue(HashKey, out var text)) return null;
+        if (!companion.TryGetStoredText(HashKey, out var text)) return null;
         try
         {
             return SaveValueText.Read<byte[]>(text);

@@ -157,6 +157,12 @@ public sealed partial class SaveSystemJson : ISaveSystem
         Write(savedToFileCallback);
     }
 
+    /// <summary>The stored text under <paramref name="key"/>, as the file holds it.</summary>
+    internal bool TryGetStoredText(string key, [NotNullWhen(true)] out string? text) => SavedData.TryGetValue(key, out text);
+
+    /// <summary>How many entries the store holds, reserved ones included.</summary>
+    internal int Count => SavedData.Count;
+
     private bool IsCooldownRunning() =>
         _lastSaveTime > 0f && _saveCooldown && _lastSaveTime + _saveCooldownFrequency > GameTime.RealtimeSinceStartup;
 
