@@ -28,14 +28,38 @@ public class LayerTableTests
         Assert.False(PhysicsLayers.LayersCollide(11, 11));
     }
 
+    [Fact]
+    public void Authored_files_give_layers_by_name()
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "convoy-layers-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "data", "Physics"));
+        Directory.CreateDirectory(Path.Combine(assets, "templates"));
+        File.Copy(Path.Combine(RepoAssets, "data", "Physics", "Layers.json"), Path.Combine(assets, "data", "Physics", "Layers.json"));
+        File.WriteAllText(Path.Combine(assets, "templates", "Piece.json"), """{ "name": "Piece", "layer": "Enemy", "children": [ { "name": "Zone", "layer": "HitZone" } ] }""");
+        File.WriteAllText(Path.Combine(assets, "templates", "Typo.json"), """{ "name": "Typo", "layer": "Enemies" }""");
+        try
+        {
+            using var engine = new TestEngine(assetsPath: assets);
+            var piece = Engine.Data.AssetDatabase.LoadTemplate("Piece");
+            Assert.Equal(8, piece.Layer);
+            Assert.Equal(10, piece.Transform.GetChild(0).SceneObject.Layer);
+            var error = Assert.Throws<Engine.Data.AuthoredDataException>(() => Engine.Data.AssetDatabase.LoadTemplate("Typo"));
+            Assert.Contains("Enemies", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
     [Theory]
-    [InlineData("""{ "layers": [ { "number": 32, "name": "Far" } ] }""", "layers[0] has number 32")]
-    [InlineData("""{ "layers": [ { "number": 1, "name": "A" }, { "number": 1, "name": "B" } ] }""", "layers[1] repeats layer 1")]
-    [InlineData("""{ "layers": [ { "number": 1, "name": "A" }, { "number": 2, "name": "A" } ] }""", "layers[1] repeats the name \"A\"")]
-    [InlineData("""{ "layers": [ { "number": 1, "name": "A", "collidesWith": [ "B" ] } ] }""", "layers[0] collides with \"B\"")]
-    [InlineData("""{ "layers": [ { "number": 1, "name": "" } ] }""", "layers[0] has no name")]
-    [InlineData("""{ "layers": [ { "number": 1, "name": "A", "colour": 3 } ] }""", "colour")]
-    [InlineData("""{ "layers": [ """, "Layers.json")]
+    [InlineData("""{ "asset": "PhysicsLayerTable", "layers": [ { "number": 32, "name": "Far" } ] }""", "layers[0] has number 32")]
+    [InlineData("""{ "asset": "PhysicsLayerTable", "layers": [ { "number": 1, "name": "A" }, { "number": 1, "name": "B" } ] }""", "layers[1] repeats layer 1")]
+    [InlineData("""{ "asset": "PhysicsLayerTable", "layers": [ { "number": 1, "name": "A" }, { "number": 2, "name": "A" } ] }""", "layers[1] repeats the name \"A\"")]
+    [InlineData("""{ "asset": "PhysicsLayerTable", "layers": [ { "number": 1, "name": "A", "collidesWith": [ "B" ] } ] }""", "layers[0] collides with \"B\"")]
+    [InlineData("""{ "asset": "PhysicsLayerTable", "layers": [ { "number": 1, "name": "" } ] }""", "layers[0] has no name")]
+    [InlineData("""{ "asset": "PhysicsLayerTable", "layers": [ { "number": 1, "name": "A", "colour": 3 } ] }""", "colour")]
+    [InlineData("""{ "asset": "PhysicsLayerTable", "layers": [ """, "Layers.json")]
     public void Damaged_table_fails_with_the_file_and_the_fault(string json, string fault)
     {
         string assets = Path.Combine(Path.GetTempPath(), "convoy-layers-" + Guid.NewGuid().ToString("N"));
@@ -44,8 +68,8 @@ public class LayerTableTests
         try
         {
             using var engine = new TestEngine(assetsPath: assets, frameTime: 0.02f);
-            var error = Assert.Throws<InvalidDataException>(() => PhysicsLayers.NameToLayer("A"));
-            Assert.Contains(Path.Combine("data", "Physics", "Layers.json"), error.Message, StringComparison.Ordinal);
+            var error = Assert.Throws<Engine.Data.AuthoredDataException>(() => PhysicsLayers.NameToLayer("A"));
+            Assert.Contains("data/Physics/Layers.json", error.Message, StringComparison.Ordinal);
             Assert.Contains(fault, error.Message, StringComparison.Ordinal);
 
             // The world still runs, everything colliding, and says once what is wrong.
