@@ -7,12 +7,6 @@ namespace Engine.Data;
 public static class AssetDatabase
 {
     /// <summary>
-    /// Resolves layer names in authored files ("layer": "Enemy") to numbers, -1 for an unknown name. Set once by
-    /// the physics layer table; until it is set, files may only give layers as numbers.
-    /// </summary>
-    public static Func<string, int>? LayerNames { get; set; }
-
-    /// <summary>
     /// The data asset in "data/<paramref name="path"/>.json" (path without extension, '/' separated).
     /// Throws <see cref="AuthoredDataException"/> when the file is missing, damaged or not a <typeparamref name="T"/>,
     /// and <see cref="ArgumentException"/> for a path that leaves the assets folder.
