@@ -28,7 +28,7 @@ public sealed class AudioClip : DataAsset
         _length = samples.Length / (float)(channels * sampleRate);
     }
 
-    /// <summary>A clip over an assets-relative file.</summary>
+    /// <summary>A clip over a sound file (relative to the assets folder, or a full path).</summary>
     public static AudioClip FromFile(string assetsRelativePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetsRelativePath);

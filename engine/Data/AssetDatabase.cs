@@ -7,8 +7,9 @@ namespace Engine.Data;
 public static class AssetDatabase
 {
     /// <summary>
-    /// Resolves layer names in authored files ("layer": "Enemy") to numbers, -1 for an unknown name. Set once by
-    /// the physics layer table; until it is set, files may only give layers as numbers.
+    /// Resolves layer names in authored files ("layer": "Enemy") to numbers, -1 for an unknown name, for the
+    /// runtime that is loading. The physics layer table sets it when the engine assembly loads; without it,
+    /// files may only give layers as numbers.
     /// </summary>
     public static Func<string, int>? LayerNames { get; set; }
 

@@ -107,9 +107,9 @@ internal sealed class HierarchyReader
         }
         if (value.Type != JTokenType.String) throw _ctx.Fail(value, "\"layer\" must be a number 0..31 or a layer name");
         string name = (string)value!;
-        var names = AssetDatabase.LayerNames ?? throw _ctx.Fail(value, $"layer name '{name}' cannot be used: no layer table is registered; use the layer's number");
+        var names = AssetDatabase.LayerNames ?? throw _ctx.Fail(value, $"layer name '{name}' cannot be used: no layer table is registered; give the layer's number");
         int found = names(name);
-        return found is >= 0 and <= 31 ? found : throw _ctx.Fail(value, $"unknown layer '{name}'");
+        return found is >= 0 and <= 31 ? found : throw _ctx.Fail(value, $"unknown layer '{name}' (layers are named in data/Physics/Layers.json)");
     }
 
     private void AddComponent(SceneObject o, JToken token, bool fromTemplate)

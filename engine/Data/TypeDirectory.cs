@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Engine.Data;
 
 /// <summary>
-/// Component and data asset types by simple or full name, over every loaded assembly that builds on the
+/// Component and data asset types (abstract ones too, for references) by simple or full name, over every loaded assembly that builds on the
 /// engine. The map is built once and rebuilt when another assembly loads; a name it misses first pulls in
 /// the assemblies the loaded ones reference (a game assembly nothing has touched yet).
 /// </summary>
@@ -63,7 +63,7 @@ internal static class TypeDirectory
             if (!BuildsOnEngine(assembly)) continue;
             foreach (var type in TypesOf(assembly))
             {
-                if (type is null || type.IsAbstract || type.IsGenericTypeDefinition) continue;
+                if (type is null || type.IsGenericTypeDefinition) continue;
                 if (!typeof(Component).IsAssignableFrom(type) && !typeof(DataAsset).IsAssignableFrom(type)) continue;
                 if (type.FullName is { } fullName) byName.TryAdd(fullName, type);
                 if (!bySimple.TryGetValue(type.Name, out var list)) bySimple.Add(type.Name, list = new List<Type>(1));

@@ -46,7 +46,7 @@ public sealed class PhysicsLayerTable : DataAsset
 
     protected internal override void OnLoaded() => Build();
 
-    /// <summary>Checks the authored entries and derives the look-ups; throws <see cref="InvalidDataException"/> naming the entry at fault.</summary>
+    /// <summary>Checks the authored entries and derives the look-ups; throws <see cref="InvalidDataException"/> naming the entry at fault (the loader adds the file).</summary>
     internal void Build()
     {
         Array.Fill(_names, "");

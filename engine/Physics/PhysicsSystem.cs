@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Data;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -19,7 +20,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> _scratch = new();
     private int _nextColliderId = 1;
     private PhysicsLayerTable? _layers;
-    private InvalidDataException? _layersFault;
+    private AuthoredDataException? _layersFault;
     private bool _layersFaultLogged;
 
     public PhysicsSystem()
@@ -49,7 +50,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>
     /// The layer table: the one set with <see cref="UseLayers"/>, else the authored one, read on first use. Without an
     /// assets folder or table file every layer collides and none has a name. A damaged table file throws
-    /// <see cref="InvalidDataException"/> naming the file.
+    /// <see cref="AuthoredDataException"/> naming the file and the fault.
     /// </summary>
     public PhysicsLayerTable Layers
     {
@@ -61,7 +62,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             {
                 _layers = LoadAuthoredLayers() ?? new PhysicsLayerTable();
             }
-            catch (InvalidDataException e)
+            catch (AuthoredDataException e)
             {
                 _layersFault = e;
                 throw;
@@ -80,16 +81,16 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private static PhysicsLayerTable? LoadAuthoredLayers()
     {
-        string root;
+        string file;
         try
         {
-            root = EngineRuntime.Current.Assets.Root;
+            file = EngineRuntime.Current.Assets.PathOf("data/" + PhysicsLayerTable.DefaultPath + ".json");
         }
         catch (DirectoryNotFoundException)
         {
             return null;
         }
-        return LayerTableFile.TryLoad(root);
+        return File.Exists(file) ? AssetDatabase.LoadAsset<PhysicsLayerTable>(PhysicsLayerTable.DefaultPath) : null;
     }
 
     /// <summary>The table used by the step's pair filter: a damaged table is reported once and every layer collides.</summary>
@@ -100,7 +101,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             return Layers;
         }
-        catch (InvalidDataException e)
+        catch (AuthoredDataException e)
         {
             if (!_layersFaultLogged) Log.Error("Physics layers: " + e.Message + " Every layer collides until it is mended.");
             _layersFaultLogged = true;

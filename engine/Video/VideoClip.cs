@@ -20,7 +20,7 @@ public sealed class VideoClip : DataAsset
     private VideoFrame[]? _frames;
     private bool _failed;
 
-    /// <summary>A clip over an assets-relative GIF file, decoded on first use.</summary>
+    /// <summary>A clip over a GIF file (relative to the assets folder, or a full path), decoded on first use.</summary>
     public static VideoClip FromFile(string assetsRelativePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetsRelativePath);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.Data;
 using Newtonsoft.Json;
 using Sdks;
 
@@ -76,5 +77,5 @@ public sealed class FacebookService : EngineSystem
         }
     }
 
-    private static FacebookSettings? LoadSettings() => Sdks.PendingResources.Load<FacebookSettings>(FacebookSettings.ResourcePath);
+    private static FacebookSettings? LoadSettings() => Resources.Load<FacebookSettings>(FacebookSettings.ResourcePath);
 }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using Engine.Data;
 using Newtonsoft.Json;
 using Sdks;
 
@@ -129,7 +130,7 @@ public sealed class GameAnalytics : Behaviour
     private void Start()
     {
         if (_sessionId is not null) return;
-        var config = settings ??= PendingResources.Load<GameAnalyticsSettings>(GameAnalyticsSettings.ResourcePath);
+        var config = settings ??= Resources.Load<GameAnalyticsSettings>(GameAnalyticsSettings.ResourcePath);
         if (config is null)
         {
             Log.Warning("GameAnalytics: not started: there are no settings (" + GameAnalyticsSettings.ResourcePath + ").");

@@ -59,4 +59,24 @@ public class VideoClipTests
     {
         public override bool CanSeek => false;
     }
+
+    [Fact]
+    public void A_gif_under_resources_loads_as_a_clip_by_path()
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "convoy-video-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "resources", "Video"));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(assets, "resources", "Video", "Splash.gif"), GifWriter.Write(2, 2, (1, 30), (2, 30)));
+            using var engine = new TestEngine(assetsPath: assets);
+            var clip = Engine.Data.Resources.Load<VideoClip>("Video/Splash");
+            Assert.NotNull(clip);
+            Assert.Equal(0.6, clip!.Duration, 6);
+            Assert.Null(Engine.Data.Resources.Load<VideoClip>("Video/Missing"));
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
 }

@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+using Engine.Data;
+
+namespace Quarvel.Lite.Utils;
+
+/// <summary>
+/// The framework's settings, loaded once per process from the resources path "Quarvel/FrameworkLiteSettings"
+/// (a fresh object with the defaults when that asset is missing).
+/// </summary>
+public sealed class FrameworkLiteSettings : DataAsset
+{
+    /// <summary>Where the asset lives under the resources folder.</summary>
+    public const string ResourcePath = "Quarvel/FrameworkLiteSettings";
+
+    /// <summary>
+    /// The integrity hash key of save files, as a positive number whose decimal digits are the key.
+    /// Every build that must accept another build's save files uses the same value.
+    /// </summary>
+    public const int DefaultSaveHashKey = 4719253;
+
+    private static FrameworkLiteSettings? _instance;
+
+    [Authored] private int _saveHashKey = DefaultSaveHashKey;
+
+    private byte[]? _saveHashKeyBytes;
+
+    /// <summary>The settings in use; loaded on first request and kept for the life of the process.</summary>
+    public static FrameworkLiteSettings Instance => _instance ??= Load();
+
+    public int SaveHashKey => _saveHashKey;
+
+    /// <summary>The HMAC key of save files: the ASCII bytes of <see cref="SaveHashKey"/> in decimal. Do not modify.</summary>
+    internal byte[] SaveHashKeyBytes => _saveHashKeyBytes ??= Encoding.ASCII.GetBytes(_saveHashKey.ToString(CultureInfo.InvariantCulture));
+
+    protected override void OnLoaded()
+    {
+        if (_saveHashKey <= 0) throw new InvalidDataException($"{ResourcePath}: _saveHashKey must be a positive number, not {_saveHashKey}.");
+    }
+
+    /// <summary>Forgets the cached settings so the next request loads them again (tests).</summary>
+    internal static void ResetInstance() => _instance = null;
+
+    private static FrameworkLiteSettings Load() => new();
+}

@@ -1,0 +1,31 @@
+namespace Engine.Tests;
+
+/// <summary>A temporary "assets" folder of authored files for one test; deleted on dispose.</summary>
+internal sealed class AssetsFolder : IDisposable
+{
+    private readonly string _parent;
+
+    public AssetsFolder(params (string Path, string Text)[] files)
+    {
+        _parent = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "convoy-assets-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(_parent, "assets");
+        Directory.CreateDirectory(Path);
+        if (!files.Any(f => f.Path == "build.json")) Write("build.json", """{ "scenes": [] }""");
+        foreach (var (path, text) in files) Write(path, text);
+    }
+
+    public string Path { get; }
+
+    public void Write(string relative, string text)
+    {
+        string full = System.IO.Path.Combine(Path, relative);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_parent, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,142 @@
+using Engine.Data;
+using Engine.Tests.Data;
+
+namespace Engine.Tests.Scenes;
+
+public class SceneLoadingTests
+{
+    private static AssetsFolder Build() => new(
+        ("build.json", """{ "scenes": ["Boot", "Game", "Extra"] }"""),
+        ("scenes/Boot.json", """{ "objects": [ { "name": "Boot" } ] }"""),
+        ("scenes/Game.json", """
+            { "objects": [
+                { "name": "Player", "components": [ { "component": "Gadget", "hitPoints": 3, "target": "#Camera" } ] },
+                { "name": "Camera", "components": [ { "component": "Marker", "note": "cam" } ] } ] }
+            """),
+        ("scenes/Extra.json", """{ "objects": [ { "name": "Extra" } ] }"""));
+
+    private static SceneObject? Root(EngineRuntime runtime, string name)
+    {
+        foreach (var scene in runtime.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                if (root.Name == name) return root;
+        return null;
+    }
+
+    [Fact]
+    public void A_single_load_switches_at_the_start_of_the_next_frame_and_replaces_the_loaded_scenes()
+    {
+        using var assets = Build();
+        using var engine = new TestEngine(assetsPath: assets.Path);
+        var scenes = engine.Runtime.Scenes;
+        var loaded = new List<(string, SceneLoadMode)>();
+        scenes.SceneLoaded += (s, m) => loaded.Add((s.Name, m));
+        var kept = new SceneObject("Kept");
+        kept.KeepAcrossLoads();
+        var doomed = new SceneObject("Doomed").AddComponent<Gadget>();
+
+        scenes.LoadScene(1);
+        Assert.Null(Root(engine.Runtime, "Player"));
+        engine.Step();
+
+        var player = Root(engine.Runtime, "Player")!;
+        Assert.Equal("Game", scenes.ActiveScene.Name);
+        Assert.Equal(1, scenes.ActiveScene.BuildIndex);
+        Assert.Same(scenes.ActiveScene, scenes.GetSceneByBuildIndex(1));
+        Assert.Same(scenes.ActiveScene, player.Scene);
+        Assert.Same(Root(engine.Runtime, "Camera"), player.GetComponent<Gadget>()!.target);
+        Assert.True(player.ActiveInHierarchy);
+        Assert.False(doomed.IsAlive);
+        Assert.False(kept.IsDestroyed);
+        Assert.Single(scenes.LoadedScenes);
+        Assert.Equal([("Game", SceneLoadMode.Single)], loaded);
+
+        scenes.LoadScene("Extra", SceneLoadMode.Additive);
+        engine.Step();
+        Assert.Equal(2, scenes.LoadedScenes.Count);
+        Assert.Equal("Game", scenes.ActiveScene.Name);
+        Assert.NotNull(Root(engine.Runtime, "Extra"));
+
+        scenes.UnloadSceneAsync(2);
+        engine.Step();
+        Assert.Null(Root(engine.Runtime, "Extra"));
+        Assert.Null(scenes.GetSceneByBuildIndex(2));
+    }
+
+    [Fact]
+    public void A_background_load_holds_at_ninety_percent_until_activation_is_allowed()
+    {
+        using var assets = Build();
+        using var engine = new TestEngine(assetsPath: assets.Path);
+        var scenes = engine.Runtime.Scenes;
+        var op = scenes.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+        int completed = 0;
+        op.Completed += _ => completed++;
+        var queuedBehind = scenes.LoadSceneAsync(2, SceneLoadMode.Additive);
+
+        engine.Step(3);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.False(queuedBehind.IsDone);
+        Assert.Null(Root(engine.Runtime, "Player"));
+
+        op.AllowSceneActivation = true;
+        engine.Step();
+        Assert.True(op.IsDone);
+        Assert.True(queuedBehind.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(1, completed);
+        Assert.Equal("Game", op.Scene!.Name);
+        Assert.NotNull(Root(engine.Runtime, "Player"));
+        Assert.NotNull(Root(engine.Runtime, "Extra"));
+        int late = 0;
+        op.Completed += _ => late++;
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void Reloading_the_active_scene_recreates_its_components_and_keeps_stored_preferences()
+    {
+        using var assets = Build();
+        using var engine = new TestEngine(assetsPath: assets.Path);
+        var scenes = engine.Runtime.Scenes;
+        scenes.LoadScene(1);
+        engine.Step();
+        var before = Root(engine.Runtime, "Player")!.GetComponent<Gadget>()!;
+        before.hitPoints = 0;
+        Platform.Preferences.SetInt("level", 4);
+
+        scenes.LoadScene(scenes.ActiveScene.BuildIndex);
+        engine.Step();
+
+        var after = Root(engine.Runtime, "Player")!.GetComponent<Gadget>()!;
+        Assert.NotSame(before, after);
+        Assert.False(before.IsAlive);
+        Assert.Equal(3, after.hitPoints);
+        Assert.NotEqual(-1, after.CreatedSeenMarkers); // its creation hook ran
+        Assert.Equal(4, Platform.Preferences.GetInt("level"));
+        Assert.Single(scenes.LoadedScenes);
+    }
+
+    [Fact]
+    public void A_damaged_scene_file_is_reported_and_leaves_the_loaded_scenes_alone()
+    {
+        using var assets = Build();
+        assets.Write("scenes/Extra.json", """{ "objects": [ { "name": "Extra", "components": [ { "component": "Gadget", "hitPonts": 1 } ] } ] }""");
+        using var engine = new TestEngine(assetsPath: assets.Path);
+        var scenes = engine.Runtime.Scenes;
+        scenes.LoadScene(1);
+        engine.Step();
+        var op = scenes.LoadScene(2);
+        engine.Step();
+
+        Assert.True(op.IsDone);
+        Assert.IsType<AuthoredDataException>(op.Error);
+        Assert.Equal("Game", scenes.ActiveScene.Name);
+        Assert.NotNull(Root(engine.Runtime, "Player"));
+        Assert.Contains(engine.Log.Messages(), m => m.Contains("assets/scenes/Extra.json: $.objects[0].components[0].hitPonts: unknown field 'hitPonts' on Gadget", StringComparison.Ordinal));
+        Assert.Throws<ArgumentOutOfRangeException>(() => scenes.LoadScene(3));
+        Assert.Throws<ArgumentException>(() => scenes.LoadScene("Nowhere"));
+    }
+}
