@@ -9,13 +9,12 @@ namespace Engine.Injection;
 /// builds the container, and calls every <see cref="InjectAttribute"/> method on the scene's components,
 /// inactive ones included. The context itself is bound, so factories can place objects in its scene. An installer
 /// that throws is logged and the others still run; a method that cannot be injected is reported and skipped.
-/// The container, and every service it created, is disposed when the context is destroyed (its scene unloads).
+/// The container, and every service it created, is disposed when the context is destroyed (its scene unloads)
+/// or its runtime is disposed.
 /// A scene without a context has no container.
 /// </summary>
 public sealed class SceneContext : Behaviour, IEarlyFirstFrame
 {
-    private static readonly List<SceneContext> Contexts = new();
-
     /// <summary>The installers to run, in order; when empty, every installer in the scene, in scene order.</summary>
     public List<Installer> installers = new();
 
@@ -28,15 +27,9 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
     public bool IsInstalled => _container is not null;
 
     /// <summary>The installed context of <paramref name="scene"/>, or none.</summary>
-    public static SceneContext? For(Scene scene)
-    {
-        lock (Contexts)
-        {
-            foreach (var c in Contexts)
-                if (c._scene == scene && c.IsAlive) return c;
-        }
-        return null;
-    }
+    public static SceneContext? For(Scene scene) => EngineRuntime.Current.FindSystem<SceneContexts>()?.For(scene);
+
+    internal Scene? InstalledScene => _scene;
 
     /// <summary>Installs at once if the first frame has not done it yet (for code that needs the container earlier).</summary>
     public void Install()
@@ -58,7 +51,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
             }
         }
         _container = services.BuildServiceProvider();
-        lock (Contexts) Contexts.Add(this);
+        EngineRuntime.Current.GetSystem<SceneContexts>().Add(this);
         if (_scene is null) return;
         var components = new List<Component>();
         foreach (var root in _scene.RootObjects) root.GetComponentsInChildren(components, includeInactive: true);
@@ -97,7 +90,12 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
 
     protected internal override void OnDestroyed()
     {
-        lock (Contexts) Contexts.Remove(this);
+        EngineRuntime.CurrentOrNull?.FindSystem<SceneContexts>()?.Remove(this);
+        DisposeContainer();
+    }
+
+    internal void DisposeContainer()
+    {
         var container = _container;
         _container = null;
         try

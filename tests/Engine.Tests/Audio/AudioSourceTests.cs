@@ -47,26 +47,64 @@ public class AudioSourceTests
         Assert.Equal(AudioRequestKind.Stop, Drain(system)[^1].Kind);
     }
 
-    [Fact]
-    public void Wav_length_is_read_from_its_header_and_a_missing_file_reads_zero()
+    [Theory]
+    [InlineData("shot.wav", 0.5f, 2, 8000)]
+    [InlineData("music.ogg", 2.5f, 1, 44100)]
+    [InlineData("missing.wav", 0f, 0, 0)]
+    [InlineData("noise.wav", 0f, 0, 0)]
+    public void Sound_file_length_is_read_from_its_headers(string file, float length, int channels, int sampleRate)
     {
         string assets = Path.Combine(Path.GetTempPath(), "convoy-audio-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(assets);
         try
         {
             File.WriteAllBytes(Path.Combine(assets, "shot.wav"), Wav(sampleRate: 8000, channels: 2, frames: 4000));
+            File.WriteAllBytes(Path.Combine(assets, "music.ogg"), Ogg(sampleRate: 44100, channels: 1, totalSamples: 110250));
+            File.WriteAllBytes(Path.Combine(assets, "noise.wav"), [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13]);
             using var engine = new TestEngine(assetsPath: assets);
-            var clip = AudioClip.FromFile("shot.wav");
-            Assert.Equal(0.5f, clip.Length, 4);
-            Assert.Equal(2, clip.Channels);
-            Assert.Equal(8000, clip.SampleRate);
-            Assert.Equal(Path.Combine(assets, "shot.wav"), clip.FullPath);
-            Assert.Equal(0f, AudioClip.FromFile("missing.wav").Length);
+            var clip = AudioClip.FromFile(file);
+            Assert.Equal(length, clip.Length, 4);
+            Assert.Equal(channels, clip.Channels);
+            Assert.Equal(sampleRate, clip.SampleRate);
+            Assert.Equal(Path.Combine(assets, file), clip.FullPath);
         }
         finally
         {
             Directory.Delete(assets, recursive: true);
         }
+    }
+
+    // Two Ogg pages: the Vorbis identification header, then a last page whose granule position is the sample count.
+    private static byte[] Ogg(int sampleRate, int channels, long totalSamples)
+    {
+        using var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        void Page(long granule, byte[] packet)
+        {
+            w.Write("OggS"u8);
+            w.Write((byte)0);
+            w.Write((byte)0);
+            w.Write(granule);
+            w.Write(1);
+            w.Write(0);
+            w.Write(0);
+            w.Write((byte)1);
+            w.Write((byte)packet.Length);
+            w.Write(packet);
+        }
+        var id = new MemoryStream();
+        var iw = new BinaryWriter(id);
+        iw.Write((byte)1);
+        iw.Write("vorbis"u8);
+        iw.Write(0);
+        iw.Write((byte)channels);
+        iw.Write(sampleRate);
+        iw.Write(new byte[13]);
+        iw.Flush();
+        Page(0, id.ToArray());
+        Page(totalSamples, new byte[40]);
+        w.Flush();
+        return ms.ToArray();
     }
 
     private static byte[] Wav(int sampleRate, int channels, int frames)

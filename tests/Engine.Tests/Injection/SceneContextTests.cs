@@ -149,6 +149,21 @@ public class SceneContextTests
     }
 
     [Fact]
+    public void Stopping_the_engine_disposes_the_containers_of_scenes_still_loaded()
+    {
+        Tracker tracker;
+        using (var engine = new TestEngine())
+        {
+            new SceneObject("Installer").AddComponent<GreeterInstaller>();
+            var context = new SceneObject("Context").AddComponent<SceneContext>();
+            engine.Step();
+            tracker = context.Resolve<Tracker>()!;
+            Assert.False(tracker.Disposed);
+        }
+        Assert.True(tracker.Disposed);
+    }
+
+    [Fact]
     public void A_scene_without_a_context_injects_nothing()
     {
         using var engine = new TestEngine();
