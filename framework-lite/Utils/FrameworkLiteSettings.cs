@@ -42,5 +42,11 @@ public sealed class FrameworkLiteSettings : DataAsset
     /// <summary>Forgets the cached settings so the next request loads them again (tests).</summary>
     internal static void ResetInstance() => _instance = null;
 
-    private static FrameworkLiteSettings Load() => new();
+    private static FrameworkLiteSettings Load()
+    {
+        var loaded = Resources.Load<FrameworkLiteSettings>(ResourcePath);
+        if (loaded is not null) return loaded;
+        Log.Info("QUARVEL LITE: There's no framework settings. Creating a new one.");
+        return new FrameworkLiteSettings();
+    }
 }

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Reflection;
+using Engine.Data;
+using Quarvel.Lite.Build;
+using Quarvel.Lite.Utils;
+
+namespace Framework.Tests;
+
+/// <summary>The framework's resources assets: build number, settings and icon. Their instances are cached per process.</summary>
+[Collection("Process-wide state")]
+public sealed class BuildAssetTests : IDisposable
+{
+    private const string NoContainer = "QUARVEL LITE: There's no build number container. Creating a new one.";
+
+    private readonly string _emptyAssets = Path.Combine(Path.GetTempPath(), "convoy-assets-" + Guid.NewGuid().ToString("N"));
+
+    public BuildAssetTests()
+    {
+        Directory.CreateDirectory(_emptyAssets);
+        BuildNumberContainer.ResetInstance();
+        FrameworkLiteSettings.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        BuildNumberContainer.ResetInstance();
+        FrameworkLiteSettings.ResetInstance();
+        Directory.Delete(_emptyAssets, recursive: true);
+    }
+
+    [Fact]
+    public void The_shipped_build_number_is_the_one_this_build_was_given()
+    {
+        using var engine = new TestEngine();
+        int expected = int.Parse(
+            typeof(BuildAssetTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ExpectedBuildNumber").Value!,
+            CultureInfo.InvariantCulture);
+
+        var container = BuildNumberContainer.Instance;
+
+        Assert.Equal(expected, container.BuildNumber);
+        Assert.DoesNotContain(NoContainer, engine.Log.Messages());
+    }
+
+    [Fact]
+    public void Without_the_asset_one_in_memory_container_with_build_number_zero_is_made_once()
+    {
+        using var engine = new TestEngine(assetsPath: _emptyAssets);
+
+        var first = BuildNumberContainer.Instance;
+        var second = BuildNumberContainer.Instance;
+
+        Assert.Same(first, second);
+        Assert.Equal(0, first.BuildNumber);
+        Assert.Equal([NoContainer], engine.Log.Messages());
+    }
+
+    [Fact]
+    public void The_shipped_settings_keep_the_save_hash_key_that_existing_saves_were_written_with()
+    {
+        using var engine = new TestEngine();
+        Assert.Equal(FrameworkLiteSettings.DefaultSaveHashKey, FrameworkLiteSettings.Instance.SaveHashKey);
+        Assert.Empty(engine.Log.Messages());
+    }
+
+    [Fact]
+    public void Settings_with_another_key_change_the_digest()
+    {
+        string file = Path.Combine(_emptyAssets, "resources", "Quarvel", "FrameworkLiteSettings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{ \"asset\": \"Quarvel.Lite.Utils.FrameworkLiteSettings\", \"_saveHashKey\": 1234567 }");
+        using var engine = new TestEngine(assetsPath: _emptyAssets);
+        string data = Path.Combine(engine.DataPath, "data");
+        File.WriteAllText(data, "{}");
+
+        Assert.Equal(1234567, FrameworkLiteSettings.Instance.SaveHashKey);
+        Assert.Equal(SaveSystemJson.CreateAndGetHash(data, "1234567"u8.ToArray()), SaveSystemJson.CreateAndGetHash(data));
+        Assert.NotEqual(SaveSystemJson.CreateAndGetHash(data, "4719253"u8.ToArray()), SaveSystemJson.CreateAndGetHash(data));
+    }
+
+    [Fact]
+    public void A_settings_asset_with_a_key_that_is_not_positive_fails_loudly()
+    {
+        string file = Path.Combine(_emptyAssets, "resources", "Quarvel", "FrameworkLiteSettings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{ \"asset\": \"Quarvel.Lite.Utils.FrameworkLiteSettings\", \"_saveHashKey\": -5 }");
+        using var engine = new TestEngine(assetsPath: _emptyAssets);
+
+        var error = Assert.ThrowsAny<Exception>(() => FrameworkLiteSettings.Instance);
+        Assert.Contains("_saveHashKey", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_icon_container_points_at_the_shipped_icon()
+    {
+        using var engine = new TestEngine();
+        var icons = AssetDatabase.LoadAsset<TempIconContainer>("Quarvel/TempIconContainer");
+        Assert.NotNull(icons);
+        byte[]? image = Resources.Load<byte[]>(icons.TempIcon!);
+        Assert.NotNull(image);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, image[..4]);
+    }
+}
