@@ -152,6 +152,41 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void AFailingSdkCallIsReportedAndCannotStopTheEventsBehindIt()
+    {
+        _fixture.Engine.Runtime.GetSystem<Engine.Reactive.ReactiveSystem>();
+        var wrapper = new FailingOnStartWrapper();
+        var manager = new AnalyticsManager(AnalyticsFixture.Settings(logging: false), wrapper);
+        manager.OnGameStarted("level_0001");
+        manager.OnGameFailed("level_0001");
+
+        manager.QuarvelInitialize(true, "u");
+
+        Assert.Equal(new[] { "Instantiate u", "Progress Start level_0001 <none>", "Progress Fail level_0001 <none>" }, wrapper.Calls);
+        Assert.Equal(0, AnalyticsManager.QueuedEventCount);
+        Assert.Contains(_fixture.Engine.Log.Messages(LogLevel.Error), m => m.Contains("SDK refused the start", StringComparison.Ordinal));
+        manager.OnGameStarted("level_0002");
+        Assert.Equal("Progress Start level_0002 <none>", wrapper.Calls[^1]);
+    }
+
+    private sealed class FailingOnStartWrapper : IGameAnalyticsWrapper
+    {
+        private readonly RecordingWrapper _inner = new();
+
+        public List<string> Calls => _inner.Calls;
+
+        public void Instantiate(string? customUserId) => _inner.Instantiate(customUserId);
+
+        public void SendProgressEvent(GAProgression status, string progress, int? score)
+        {
+            _inner.SendProgressEvent(status, progress, score);
+            if (status == GAProgression.Start) throw new InvalidOperationException("SDK refused the start");
+        }
+
+        public void SendDesignEvent(string? eventName, float? eventValue) => _inner.SendDesignEvent(eventName, eventValue);
+    }
+
+    [Fact]
     public void InitialisingAgainStartsEveryProviderAgain()
     {
         var manager = new AnalyticsManager(AnalyticsFixture.Settings(logging: false), _wrapper);
