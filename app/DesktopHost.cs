@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Convoy.App.Bench;
 using Convoy.App.Input;
 using Convoy.App.Rendering;
 using Engine;
 using Engine.Cameras;
+using Engine.Effects;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -24,6 +26,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly string _dataPath;
     private readonly InputSampler _input = new();
     private readonly DebugLines _debugLines;
+    private readonly RaylibScratchFolder _scratch = new();
     private WindowSettings _settings;
     private SceneRenderer? _scene;
     private bool _windowOpen;
@@ -53,6 +56,9 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         if (!OpenWindow()) return 1;
+        // A terminal's Ctrl+C or a session's end closes the window like its close button: quit hooks run, files are written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         OpenAudio();
         _scene = new SceneRenderer(_runtime.Assets);
         StartScene();
@@ -61,8 +67,9 @@ internal sealed class DesktopHost : IDisposable
         int frame = 0;
         while (!_runtime.Platform.IsQuitting)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || _closeRequested) break;
             frame++;
+            _input.BeginFrame();
             HandleHostKeys();
             TrackFocus();
             ApplyFrameRate();
@@ -78,12 +85,14 @@ internal sealed class DesktopHost : IDisposable
             bool last = _args.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
             var camera = Camera.Main;
-            _scene.Draw(RenderWorld.Current, camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
+            _scene.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
             _debugLines.Clear();
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
             else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
-            _screenshotRequested = false;
             Raylib.EndDrawing();
+            // raylib wrote its own copy of an F12 capture while presenting the frame.
+            if (_screenshotRequested) _scratch.Sweep();
+            _screenshotRequested = false;
             times?.Mark();
             if (last) break;
         }
@@ -93,6 +102,13 @@ internal sealed class DesktopHost : IDisposable
     }
 
     private bool _screenshotRequested;
+    private volatile bool _closeRequested;
+
+    private void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeRequested = true;
+    }
 
     private bool OpenWindow()
     {
@@ -101,7 +117,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (w, h) = _args.Size ?? (_settings.Width, _settings.Height);
-        Raylib.InitWindow(w, h, "Convoy");
+        _scratch.OpenFrom(() => Raylib.InitWindow(w, h, "Convoy"));
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display, or no OpenGL 3.3 driver).");
@@ -137,9 +153,9 @@ internal sealed class DesktopHost : IDisposable
     private void HandleHostKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
+        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
+        if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
     }
 
     private void ToggleFullscreen()
@@ -214,6 +230,7 @@ internal sealed class DesktopHost : IDisposable
         _scene?.Dispose();
         if (_audioOpen) Raylib.CloseAudioDevice();
         if (_windowOpen) Raylib.CloseWindow();
+        _scratch.Dispose();
         _runtime.Dispose();
     }
 }
