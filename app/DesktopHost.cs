@@ -2,11 +2,16 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Convoy.App.Bench;
 using Convoy.App.Input;
+using Convoy.App.Audio;
 using Convoy.App.Rendering;
+using Convoy.App.UI;
 using Engine;
+using Engine.Audio;
 using Engine.Cameras;
 using Engine.Effects;
 using Engine.Rendering;
+using Engine.UI;
+using Engine.Video;
 using Raylib_cs;
 
 namespace Convoy.App;
@@ -25,10 +30,14 @@ internal sealed class DesktopHost : IDisposable
     private readonly EngineRuntime _runtime;
     private readonly string _dataPath;
     private readonly InputSampler _input = new();
+    private readonly PointerRouter _pointer = new();
     private readonly DebugLines _debugLines;
     private readonly RaylibScratchFolder _scratch = new();
     private WindowSettings _settings;
     private SceneRenderer? _scene;
+    private VideoRenderer? _video;
+    private UIRenderer? _ui;
+    private AudioBackend? _audio;
     private bool _windowOpen;
     private bool _audioOpen;
     private bool _focused;
@@ -61,6 +70,8 @@ internal sealed class DesktopHost : IDisposable
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         OpenAudio();
         _scene = new SceneRenderer(_runtime.Assets);
+        _video = new VideoRenderer();
+        _ui = new UIRenderer(_runtime.Assets);
         StartScene();
 
         var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
@@ -79,14 +90,14 @@ internal sealed class DesktopHost : IDisposable
             if (!_runtime.IsPaused)
             {
                 _input.Sample(_runtime.Input, frame, width, height);
+                _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
                 _runtime.Tick(_args.FixedStep ? FixedFrameTime : Raylib.GetFrameTime());
             }
+            _audio!.Update(_runtime.FindSystem<AudioSystem>());
 
             bool last = _args.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
-            var camera = Camera.Main;
-            _scene.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
-            _debugLines.Clear();
+            DrawFrame(width, height);
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
             else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
             Raylib.EndDrawing();
@@ -99,6 +110,15 @@ internal sealed class DesktopHost : IDisposable
 
         if (times is not null) Console.WriteLine(times.Summary("host"));
         return 0;
+    }
+
+    private void DrawFrame(int width, int height)
+    {
+        var camera = Camera.Main;
+        _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
+        _debugLines.Clear();
+        _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
+        _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
     }
 
     private bool _screenshotRequested;
@@ -138,6 +158,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.InitAudioDevice();
         _audioOpen = Raylib.IsAudioDeviceReady();
         if (!_audioOpen) Log.Info("No audio device could be opened; the game runs silent.");
+        _audio = new AudioBackend(_audioOpen);
     }
 
     private void StartScene()
@@ -181,9 +202,10 @@ internal sealed class DesktopHost : IDisposable
             _hadFocus = true;
             return;
         }
+        if (!focused) _pointer.Cancel(_runtime.Input, _runtime.FindSystem<UISystem>());
         _runtime.SetFocused(focused);
         _runtime.SetPaused(!focused);
-        if (_audioOpen) Raylib.SetMasterVolume(focused ? 1f : 0f);
+        if (_audio is not null) _audio.Suspended = !focused;
     }
 
     private void ApplyFrameRate()
@@ -227,7 +249,10 @@ internal sealed class DesktopHost : IDisposable
     {
         _runtime.Quit();
         if (_windowOpen && _args.Size is null && _args.Frames is null) RememberWindow();
+        _ui?.Dispose();
+        _video?.Dispose();
         _scene?.Dispose();
+        _audio?.Dispose();
         if (_audioOpen) Raylib.CloseAudioDevice();
         if (_windowOpen) Raylib.CloseWindow();
         _scratch.Dispose();
