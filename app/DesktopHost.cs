@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Convoy.App.Bench;
+using Convoy.App.Debug;
 using Convoy.App.Input;
 using Convoy.App.Audio;
 using Convoy.App.Rendering;
@@ -8,6 +9,8 @@ using Convoy.App.UI;
 using Engine;
 using Engine.Audio;
 using Engine.Cameras;
+using Engine.Data;
+using Engine.Diagnostics;
 using Engine.Effects;
 using Engine.Rendering;
 using Engine.UI;
@@ -38,6 +41,8 @@ internal sealed class DesktopHost : IDisposable
     private VideoRenderer? _video;
     private UIRenderer? _ui;
     private AudioBackend? _audio;
+    private DebugPanel? _panel;
+    private HostDebugOptions? _options;
     private bool _windowOpen;
     private bool _audioOpen;
     private bool _focused;
@@ -72,7 +77,10 @@ internal sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer(_runtime.Assets);
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
-        StartScene();
+        _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
+        DebugOptionsRegistry.Default.Add(_options);
+        if (!StartScene()) return 1;
+        if (_args.Panel) TogglePanel();
 
         var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
         int frame = 0;
@@ -89,7 +97,7 @@ internal sealed class DesktopHost : IDisposable
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
             if (!_runtime.IsPaused)
             {
-                _input.Sample(_runtime.Input, frame, width, height);
+                _input.Sample(_runtime.Input, frame, width, height, blockPointer: _panel is { WantsMouse: true });
                 _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
                 _runtime.Tick(_args.FixedStep ? FixedFrameTime : Raylib.GetFrameTime());
             }
@@ -119,6 +127,9 @@ internal sealed class DesktopHost : IDisposable
         _debugLines.Clear();
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
+        float frameTime = Raylib.GetFrameTime();
+        _panel?.RecordFrame(frameTime);
+        _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));
     }
 
     private bool _screenshotRequested;
@@ -161,14 +172,23 @@ internal sealed class DesktopHost : IDisposable
         _audio = new AudioBackend(_audioOpen);
     }
 
-    private void StartScene()
+    private bool StartScene()
     {
         if (_args.RenderBench)
         {
             RenderBenchScene.Build();
-            return;
+            return true;
         }
-        RenderBenchScene.Build();
+        try
+        {
+            _runtime.Scenes.LoadScene(_args.SceneIndex);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or DirectoryNotFoundException or IOException or AuthoredDataException)
+        {
+            Log.Error($"The first scene (#{_args.SceneIndex}) could not be started: {e.Message}");
+            return false;
+        }
     }
 
     private void HandleHostKeys()
@@ -177,6 +197,26 @@ internal sealed class DesktopHost : IDisposable
         if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
         if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
+        if (_input.WasPressed(KeyboardKey.F1) || _input.WasPressed(KeyboardKey.Grave)) TogglePanel();
+    }
+
+    private void TogglePanel()
+    {
+        // The panel's ImGui context is made on first use; a run that never opens it never pays for it.
+        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), DebugOptionsRegistry.Default);
+        _panel.Visible = !_panel.Visible;
+    }
+
+    private string? FontPath()
+    {
+        try
+        {
+            return _runtime.Assets.PathOf(FontLibrary.DefaultFont);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
     }
 
     private void ToggleFullscreen()
@@ -248,7 +288,9 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _runtime.Quit();
+        if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
         if (_windowOpen && _args.Size is null && _args.Frames is null) RememberWindow();
+        _panel?.Dispose();
         _ui?.Dispose();
         _video?.Dispose();
         _scene?.Dispose();

@@ -31,7 +31,8 @@ internal sealed class InputSampler
     /// <summary>The window key went down since the last frame.</summary>
     public bool WasPressed(KeyboardKey key) => ((uint)key < WindowKeySlots && _pressed[(int)key]) || Raylib.IsKeyPressed(key);
 
-    public void Sample(InputState input, int frame, int renderWidth, int renderHeight)
+    /// <summary>Writes this frame's keys and pointer into <paramref name="input"/>; with <paramref name="blockPointer"/> (the debug panel has the mouse) the pointer reads as released.</summary>
+    public void Sample(InputState input, int frame, int renderWidth, int renderHeight, bool blockPointer = false)
     {
         var pairs = KeyMap.Pairs;
         for (int i = 0; i < pairs.Length; i++)
@@ -67,6 +68,6 @@ internal sealed class InputSampler
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
             position = ScreenPoint.ToEngine(Raylib.GetMousePosition(), Raylib.GetWindowScaleDPI(), renderHeight);
         }
-        input.SetPointer(held, position);
+        input.SetPointer(held && !blockPointer, position);
     }
 }
