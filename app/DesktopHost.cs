@@ -1,10 +1,20 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Convoy.App.Bench;
+using Convoy.App.Debug;
 using Convoy.App.Input;
+using Convoy.App.Audio;
 using Convoy.App.Rendering;
+using Convoy.App.UI;
 using Engine;
+using Engine.Audio;
 using Engine.Cameras;
+using Engine.Data;
+using Engine.Diagnostics;
+using Engine.Effects;
 using Engine.Rendering;
+using Engine.UI;
+using Engine.Video;
 using Raylib_cs;
 
 namespace Convoy.App;
@@ -23,9 +33,16 @@ internal sealed class DesktopHost : IDisposable
     private readonly EngineRuntime _runtime;
     private readonly string _dataPath;
     private readonly InputSampler _input = new();
+    private readonly PointerRouter _pointer = new();
     private readonly DebugLines _debugLines;
+    private readonly RaylibScratchFolder _scratch = new();
     private WindowSettings _settings;
     private SceneRenderer? _scene;
+    private VideoRenderer? _video;
+    private UIRenderer? _ui;
+    private AudioBackend? _audio;
+    private DebugPanel? _panel;
+    private HostDebugOptions? _options;
     private bool _windowOpen;
     private bool _audioOpen;
     private bool _focused;
@@ -53,16 +70,25 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         if (!OpenWindow()) return 1;
+        // A terminal's Ctrl+C or a session's end closes the window like its close button: quit hooks run, files are written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         OpenAudio();
         _scene = new SceneRenderer(_runtime.Assets);
-        StartScene();
+        _video = new VideoRenderer();
+        _ui = new UIRenderer(_runtime.Assets);
+        _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
+        DebugOptionsRegistry.Default.Add(_options);
+        if (!StartScene()) return 1;
+        if (_args.Panel) TogglePanel();
 
         var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
         int frame = 0;
         while (!_runtime.Platform.IsQuitting)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || _closeRequested) break;
             frame++;
+            _input.BeginFrame();
             HandleHostKeys();
             TrackFocus();
             ApplyFrameRate();
@@ -71,19 +97,21 @@ internal sealed class DesktopHost : IDisposable
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
             if (!_runtime.IsPaused)
             {
-                _input.Sample(_runtime.Input, frame, width, height);
+                _input.Sample(_runtime.Input, frame, width, height, blockPointer: _panel is { WantsMouse: true });
+                _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
                 _runtime.Tick(_args.FixedStep ? FixedFrameTime : Raylib.GetFrameTime());
             }
+            _audio!.Update(_runtime.FindSystem<AudioSystem>());
 
             bool last = _args.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
-            var camera = Camera.Main;
-            _scene.Draw(RenderWorld.Current, camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
-            _debugLines.Clear();
+            DrawFrame(width, height);
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
             else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
-            _screenshotRequested = false;
             Raylib.EndDrawing();
+            // raylib wrote its own copy of an F12 capture while presenting the frame.
+            if (_screenshotRequested) _scratch.Sweep();
+            _screenshotRequested = false;
             times?.Mark();
             if (last) break;
         }
@@ -92,7 +120,26 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    private void DrawFrame(int width, int height)
+    {
+        var camera = Camera.Main;
+        _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
+        _debugLines.Clear();
+        _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
+        _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
+        float frameTime = Raylib.GetFrameTime();
+        _panel?.RecordFrame(frameTime);
+        _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));
+    }
+
     private bool _screenshotRequested;
+    private volatile bool _closeRequested;
+
+    private void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeRequested = true;
+    }
 
     private bool OpenWindow()
     {
@@ -101,7 +148,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (w, h) = _args.Size ?? (_settings.Width, _settings.Height);
-        Raylib.InitWindow(w, h, "Convoy");
+        _scratch.OpenFrom(() => Raylib.InitWindow(w, h, "Convoy"));
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display, or no OpenGL 3.3 driver).");
@@ -122,24 +169,54 @@ internal sealed class DesktopHost : IDisposable
         Raylib.InitAudioDevice();
         _audioOpen = Raylib.IsAudioDeviceReady();
         if (!_audioOpen) Log.Info("No audio device could be opened; the game runs silent.");
+        _audio = new AudioBackend(_audioOpen);
     }
 
-    private void StartScene()
+    private bool StartScene()
     {
         if (_args.RenderBench)
         {
             RenderBenchScene.Build();
-            return;
+            return true;
         }
-        RenderBenchScene.Build();
+        try
+        {
+            _runtime.Scenes.LoadScene(_args.SceneIndex);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or DirectoryNotFoundException or IOException or AuthoredDataException)
+        {
+            Log.Error($"The first scene (#{_args.SceneIndex}) could not be started: {e.Message}");
+            return false;
+        }
     }
 
     private void HandleHostKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
+        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
+        if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
+        if (_input.WasPressed(KeyboardKey.F1) || _input.WasPressed(KeyboardKey.Grave)) TogglePanel();
+    }
+
+    private void TogglePanel()
+    {
+        // The panel's ImGui context is made on first use; a run that never opens it never pays for it.
+        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), DebugOptionsRegistry.Default);
+        _panel.Visible = !_panel.Visible;
+    }
+
+    private string? FontPath()
+    {
+        try
+        {
+            return _runtime.Assets.PathOf(FontLibrary.DefaultFont);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
     }
 
     private void ToggleFullscreen()
@@ -165,9 +242,10 @@ internal sealed class DesktopHost : IDisposable
             _hadFocus = true;
             return;
         }
+        if (!focused) _pointer.Cancel(_runtime.Input, _runtime.FindSystem<UISystem>());
         _runtime.SetFocused(focused);
         _runtime.SetPaused(!focused);
-        if (_audioOpen) Raylib.SetMasterVolume(focused ? 1f : 0f);
+        if (_audio is not null) _audio.Suspended = !focused;
     }
 
     private void ApplyFrameRate()
@@ -210,10 +288,16 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _runtime.Quit();
+        if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
         if (_windowOpen && _args.Size is null && _args.Frames is null) RememberWindow();
+        _panel?.Dispose();
+        _ui?.Dispose();
+        _video?.Dispose();
         _scene?.Dispose();
+        _audio?.Dispose();
         if (_audioOpen) Raylib.CloseAudioDevice();
         if (_windowOpen) Raylib.CloseWindow();
+        _scratch.Dispose();
         _runtime.Dispose();
     }
 }

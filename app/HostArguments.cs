@@ -7,7 +7,7 @@ namespace Convoy.App;
 /// <c>--scene INDEX</c>, <c>--frames N</c> (quit after N frames), <c>--screenshot FILE</c> (after the last frame),
 /// <c>--data DIR</c>, <c>--assets DIR</c>, <c>--size WxH</c> (not remembered), <c>--input STEP</c> (repeatable,
 /// see <see cref="Input.InputScript"/>), <c>--fixed-step</c> (every frame advances 1/60 s), <c>--uncapped</c>
-/// (no frame-rate cap, no vsync), <c>--render-bench</c> and <c>--bare</c> (the render benchmark's scene, drawn by
+/// (no frame-rate cap, no vsync), <c>--panel</c> (start with the debug panel open), <c>--render-bench</c> and <c>--bare</c> (the render benchmark's scene, drawn by
 /// the host or by a bare raylib loop).
 /// </summary>
 internal sealed class HostArguments
@@ -23,6 +23,7 @@ internal sealed class HostArguments
     public bool Uncapped { get; private set; }
     public bool RenderBench { get; private set; }
     public bool Bare { get; private set; }
+    public bool Panel { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="FormatException"/> with a message for the user.</summary>
     public static HostArguments Parse(IReadOnlyList<string> args)
@@ -45,6 +46,7 @@ internal sealed class HostArguments
                 case "--uncapped": a.Uncapped = true; break;
                 case "--render-bench": a.RenderBench = true; break;
                 case "--bare": a.Bare = true; a.RenderBench = true; break;
+                case "--panel": a.Panel = true; break;
                 default: throw new FormatException($"Unknown option '{name}'.");
             }
         }

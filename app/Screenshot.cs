@@ -18,6 +18,8 @@ internal static class Screenshot
             Log.Error($"Screenshot folder for '{path}' could not be created: {e.Message}");
             return false;
         }
+        // Flush what is still batched, or the capture misses the last things drawn (the UI).
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

@@ -2,13 +2,15 @@ using System.Numerics;
 using Engine;
 using Engine.Cameras;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Convoy.App.Bench;
 
 /// <summary>
 /// The render benchmark's fixed scene: a camera, a light, a ground plane and 200 lit meshes on a 20 × 10
-/// grid (cubes, spheres, cylinders and cones in turn), each spinning. <see cref="Placements"/> gives the bare
-/// raylib loop the same meshes at the same places.
+/// grid (cubes, spheres, cylinders and cones in turn), each spinning, and a canvas of 10 UI elements (a
+/// header bar, labels, a radial and a horizontal fill, a button). <see cref="Placement"/> gives the bare raylib
+/// loop the same meshes at the same places.
 /// </summary>
 internal static class RenderBenchScene
 {
@@ -48,6 +50,60 @@ internal static class RenderBenchScene
             r.color = color;
             o.AddComponent<Spinner>().degreesPerSecond = 30f + i % 7 * 10f;
         }
+        BuildCanvas();
+    }
+
+    public const int UIElementCount = 10;
+
+    private static void BuildCanvas()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>();
+
+        var bar = Element(canvas, "Bar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -90f), new Vector2(0f, 180f));
+        bar.AddComponent<UIImage>().color = new Color4(0f, 0f, 0f, 0.45f);
+        Label(bar, "Title", "Convoy", 72f, UITextAlignment.MiddleCenter, Vector2.Zero, new Vector2(900f, 120f));
+        Label(bar, "Level", "Level 12", 40f, UITextAlignment.MiddleLeft, new Vector2(-380f, 0f), new Vector2(260f, 80f));
+        Label(bar, "Score", "2 450", 40f, UITextAlignment.MiddleRight, new Vector2(380f, 0f), new Vector2(260f, 80f));
+
+        var track = Element(canvas, "HitPoints", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(700f, 44f));
+        track.AddComponent<UIImage>().color = new Color4(0.15f, 0.15f, 0.15f, 0.8f);
+        var fill = Element(track, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<UIImage>();
+        fill.color = new Color4(0.25f, 0.85f, 0.3f);
+        fill.fillMethod = UIFillMethod.Horizontal;
+        fill.FillAmount = 0.7f;
+
+        var dial = Element(canvas, "Reload", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-140f, 300f), new Vector2(160f, 160f)).AddComponent<UIImage>();
+        dial.color = new Color4(1f, 0.8f, 0.2f, 0.9f);
+        dial.fillMethod = UIFillMethod.Radial;
+        dial.fillOrigin = 2;
+        dial.FillAmount = 0.6f;
+
+        var button = Element(canvas, "Button", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(520f, 140f));
+        button.AddComponent<UIImage>().color = new Color4(0.95f, 0.45f, 0.15f);
+        button.AddComponent<UIButton>();
+        Label(button, "Caption", "NEXT LEVEL", 56f, UITextAlignment.MiddleCenter, Vector2.Zero, new Vector2(520f, 140f));
+        Label(canvas, "Hint", "Drag to aim, release to fire", 44f, UITextAlignment.MiddleCenter, new Vector2(0f, -700f), new Vector2(900f, 80f));
+    }
+
+    private static SceneObject Element(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        var rect = o.AddComponent<UIRect>();
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return o;
+    }
+
+    private static void Label(SceneObject parent, string name, string text, float size, UITextAlignment alignment, Vector2 position, Vector2 box)
+    {
+        var label = Element(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box).AddComponent<UIText>();
+        label.text = text;
+        label.fontSize = size;
+        label.alignment = alignment;
     }
 
     public static (Vector3 Position, MeshKind Kind, Color4 Color) Placement(int i)

@@ -10,21 +10,44 @@ namespace Convoy.App.Input;
 /// </summary>
 internal sealed class InputSampler
 {
+    private const int WindowKeySlots = 512;
     private readonly bool[] _held = new bool[KeyMap.Pairs.Length];
+    private readonly bool[] _pressed = new bool[WindowKeySlots];
 
     /// <summary>When set, the pointer and extra key taps come from the script instead of the mouse.</summary>
     public InputScript? Script { get; set; }
 
-    public void Sample(InputState input, int frame, int renderWidth, int renderHeight)
+    /// <summary>
+    /// Collects this frame's key presses from the window's queue. A key pressed and released between two frames
+    /// (a quick tap, or a synthetic one) is only in the queue, not in the held state; reading the queue keeps it.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Array.Clear(_pressed);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if ((uint)key < WindowKeySlots) _pressed[key] = true;
+    }
+
+    /// <summary>The window key went down since the last frame.</summary>
+    public bool WasPressed(KeyboardKey key) => ((uint)key < WindowKeySlots && _pressed[(int)key]) || Raylib.IsKeyPressed(key);
+
+    /// <summary>Writes this frame's keys and pointer into <paramref name="input"/>; with <paramref name="blockPointer"/> (the debug panel has the mouse) the pointer reads as released.</summary>
+    public void Sample(InputState input, int frame, int renderWidth, int renderHeight, bool blockPointer = false)
     {
         var pairs = KeyMap.Pairs;
         for (int i = 0; i < pairs.Length; i++)
         {
             bool down = Raylib.IsKeyDown(pairs[i].Window);
-            if (down == _held[i]) continue;
-            _held[i] = down;
-            if (down) input.PressKey(pairs[i].Engine);
-            else input.ReleaseKey(pairs[i].Engine);
+            if (down != _held[i])
+            {
+                _held[i] = down;
+                if (down) input.PressKey(pairs[i].Engine);
+                else input.ReleaseKey(pairs[i].Engine);
+            }
+            else if (!down && WasPressed(pairs[i].Window))
+            {
+                input.TapKey(pairs[i].Engine);
+            }
         }
 
         bool held;
@@ -45,6 +68,6 @@ internal sealed class InputSampler
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
             position = ScreenPoint.ToEngine(Raylib.GetMousePosition(), Raylib.GetWindowScaleDPI(), renderHeight);
         }
-        input.SetPointer(held, position);
+        input.SetPointer(held && !blockPointer, position);
     }
 }

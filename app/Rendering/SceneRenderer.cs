@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Effects;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -7,7 +8,7 @@ namespace Convoy.App.Rendering;
 
 /// <summary>
 /// Draws the active mesh renderers through a view with the lit shader: opaque meshes first, then
-/// transparent ones back to front without depth writes, then the frame's debug lines. Works from
+/// transparent ones back to front without depth writes, then particles as billboards, then the frame's debug lines. Works from
 /// preallocated buffers, so a steady scene draws without allocating.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -16,6 +17,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
+    private readonly ParticleRenderer _particles = new();
     private readonly TransparentOrder _order = new();
     private Transparent[] _transparent = new Transparent[64];
 
@@ -27,7 +29,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
-    public void Draw(RenderWorld world, in ViewPose view, int width, int height, DebugLines? lines)
+    public int ParticlesDrawn => _particles.ParticlesDrawn;
+
+    public void Draw(RenderWorld world, EffectSystem? effects, in ViewPose view, int width, int height, DebugLines? lines)
     {
         DrawCalls = 0;
         Raylib.ClearBackground(RaylibSpace.Color(view.ClearColor));
@@ -67,6 +71,8 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             Array.Clear(_transparent, 0, transparent);
         }
+
+        _particles.Draw(effects, view.Rotation);
 
         if (lines is not null)
         {
@@ -162,6 +168,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

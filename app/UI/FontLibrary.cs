@@ -1,0 +1,95 @@
+using Engine;
+using Raylib_cs;
+
+namespace Convoy.App.UI;
+
+/// <summary>
+/// TrueType fonts rasterised at a fixed ladder of pixel sizes. Text is drawn from the smallest atlas at least
+/// as large as it needs, so it stays crisp at every window size and scale while at most one atlas per rung is
+/// ever loaded. A label without a font uses the bundled one; a font file that cannot be loaded is reported
+/// once and replaced by it.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    public const string DefaultFont = "fonts/DejaVuSans.ttf";
+
+    private static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 256];
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly AssetLocator _assets;
+    private readonly Dictionary<(string, int), Font> _fonts = new();
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+
+    public FontLibrary(AssetLocator assets) => _assets = assets;
+
+    /// <summary>The font to draw <paramref name="font"/> (a path under the resources folder, or none for the bundled font) at <paramref name="pixelSize"/>.</summary>
+    public Font Get(string? font, float pixelSize)
+    {
+        int size = Rung(pixelSize);
+        string path = string.IsNullOrEmpty(font) || _missing.Contains(font) ? DefaultFont : "resources/" + font;
+        if (_fonts.TryGetValue((path, size), out var cached)) return cached;
+        var loaded = Load(path, size);
+        if (loaded is null && path != DefaultFont)
+        {
+            _missing.Add(font!);
+            return Get(null, pixelSize);
+        }
+        // Without the bundled font, raylib's built-in one stands in (reported once per size).
+        var result = loaded ?? Raylib.GetFontDefault();
+        _fonts.Add((path, size), result);
+        return result;
+    }
+
+    internal static int Rung(float pixelSize)
+    {
+        foreach (int s in Sizes)
+            if (s >= pixelSize) return s;
+        return Sizes[^1];
+    }
+
+    private Font? Load(string relative, int size)
+    {
+        string full;
+        try
+        {
+            full = _assets.PathOf(relative);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Log.Error($"Font '{relative}' cannot be found: {e.Message}");
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            Log.Error($"Font file '{relative}' was not found in the assets folder; using the bundled font.");
+            return null;
+        }
+        var f = Raylib.LoadFontEx(full, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+        {
+            Log.Error($"Font file '{relative}' could not be read; using the bundled font.");
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    // Printable ASCII and Latin-1, plus the few typographic marks designers reach for.
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2764]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        int builtIn = Raylib.GetFontDefault().Texture.Id is var id ? (int)id : 0;
+        foreach (var f in _fonts.Values)
+            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        _fonts.Clear();
+    }
+}

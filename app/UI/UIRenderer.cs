@@ -1,0 +1,157 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Convoy.App.Rendering;
+using Engine;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Convoy.App.UI;
+
+/// <summary>
+/// Draws the UI's draw list over the 3D scene, bottom first: images (colour, sprite, fill amount with their
+/// fill method) and labels (bundled TrueType font, wrapped and aligned in their rectangles). Opacity is already
+/// in each item's colour. Sprites, fonts and line layouts are cached, so a steady UI draws without loading or
+/// allocating.
+/// </summary>
+internal sealed class UIRenderer : IDisposable
+{
+    private const int RadialSegments = 64;
+
+    private readonly FontLibrary _fonts;
+    private readonly TextureLibrary _textures;
+    private readonly ConditionalWeakTable<UIText, TextLayout> _layouts = new();
+    private readonly ConditionalWeakTable<UIText, TextLayout>.CreateValueCallback _newLayout = static _ => new TextLayout();
+
+    public UIRenderer(AssetLocator assets)
+    {
+        _fonts = new FontLibrary(assets);
+        _textures = new TextureLibrary(assets);
+    }
+
+    public int ItemsDrawn { get; private set; }
+
+    public void Draw(UISystem? ui, int screenHeight)
+    {
+        ItemsDrawn = 0;
+        if (ui is null) return;
+        foreach (ref readonly var item in ui.DrawItems)
+        {
+            if (item.Color.a <= 0f || item.Rect.width <= 0f || item.Rect.height <= 0f) continue;
+            if (item.Kind == UIDrawKind.Image && item.Image is { } image) DrawImage(image, item.Rect, item.Color, screenHeight);
+            else if (item.Kind == UIDrawKind.Text && item.Text is { } text) DrawText(text, item.Rect, item.Color, item.Scale, screenHeight);
+            ItemsDrawn++;
+        }
+    }
+
+    private void DrawImage(UIImage image, RectF rect, Color4 color, int screenHeight)
+    {
+        Texture2D? texture = string.IsNullOrEmpty(image.sprite) ? null : _textures.Get(image.sprite);
+        var tint = RaylibSpace.Color(color);
+        float fill = image.FillAmount;
+        if (image.fillMethod == UIFillMethod.Radial)
+        {
+            if (fill > 0f) DrawRadial(image, rect, texture, tint, fill, screenHeight);
+            return;
+        }
+
+        // The part of the rectangle (and of the sprite, in 0..1 from the lower left) that is shown.
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        if (image.fillMethod == UIFillMethod.Horizontal)
+        {
+            if (image.fillOrigin == 1) u0 = 1f - fill;
+            else u1 = fill;
+        }
+        else if (image.fillMethod == UIFillMethod.Vertical)
+        {
+            if (image.fillOrigin == 1) v0 = 1f - fill;
+            else v1 = fill;
+        }
+        if (u1 <= u0 || v1 <= v0) return;
+        var shown = new RectF(rect.x + u0 * rect.width, rect.y + v0 * rect.height, (u1 - u0) * rect.width, (v1 - v0) * rect.height);
+        var dest = new Rectangle(shown.x, screenHeight - shown.yMax, shown.width, shown.height);
+        if (texture is { } t)
+        {
+            // Texture rows run top down.
+            var source = new Rectangle(u0 * t.Width, (1f - v1) * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
+            Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dest, tint);
+        }
+    }
+
+    // A pie from the centre, swept from the origin side; each rim point lies on the rectangle's edge.
+    private static void DrawRadial(UIImage image, RectF rect, Texture2D? texture, Color tint, float fill, int screenHeight)
+    {
+        float start = (image.fillOrigin & 3) switch { 0 => -MathF.PI / 2f, 1 => 0f, 2 => MathF.PI / 2f, _ => MathF.PI };
+        float sweep = fill * MathF.Tau * (image.fillClockwise ? -1f : 1f);
+        int segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * fill));
+        var centre = rect.Center;
+        var half = rect.Size * 0.5f;
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 previous = Rim(start);
+        for (int i = 1; i <= segments; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Vector2 next = Rim(start + sweep * i / segments);
+            // Counter-clockwise on screen whichever way the pie grows.
+            if (sweep < 0f) { Vertex(centre); Vertex(next); Vertex(previous); }
+            else { Vertex(centre); Vertex(previous); Vertex(next); }
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        Vector2 Rim(float angle)
+        {
+            var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            float k = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return centre + d * k * half;
+        }
+
+        void Vertex(Vector2 p)
+        {
+            Rlgl.TexCoord2f((p.X - rect.x) / rect.width, 1f - (p.Y - rect.y) / rect.height);
+            Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+        }
+    }
+
+    private unsafe void DrawText(UIText label, RectF rect, Color4 color, float scale, int screenHeight)
+    {
+        string text = label.Text;
+        if (text.Length == 0) return;
+        float size = label.fontSize * scale;
+        if (size < 1f) return;
+        var font = _fonts.Get(label.font, size);
+        var layout = _layouts.GetValue(label, _newLayout);
+        layout.Update(text, font, size, rect.width, label.wrap);
+
+        float lineHeight = size * TextLayout.LineHeight;
+        float block = layout.LineCount * lineHeight;
+        int a = (int)label.alignment;
+        int row = a / 3, column = a % 3;
+        float top = screenHeight - rect.yMax;
+        float y = row switch { 0 => top, 1 => top + (rect.height - block) * 0.5f, _ => top + rect.height - block };
+        var tint = RaylibSpace.Color(color);
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            float w = layout.Width(i);
+            float x = column switch { 0 => rect.x, 1 => rect.x + (rect.width - w) * 0.5f, _ => rect.xMax - w };
+            fixed (byte* line = layout.Line(i))
+            {
+                // Whole pixels keep glyph edges sharp.
+                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f)), size, 0f, tint);
+            }
+            y += lineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}
