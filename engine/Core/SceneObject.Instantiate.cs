@@ -11,7 +11,7 @@ public sealed partial class SceneObject
     /// and its authored fields copied; references inside the copied hierarchy point into the copy, others are
     /// kept. Every component of the copy exists before the first creation hook runs; the hooks run before this returns.
     /// </summary>
-    /// <exception cref="ArgumentException">The original is destroyed.</exception>
+    /// <exception cref="ArgumentException">The original or the parent is destroyed.</exception>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
         InstantiateCore(original, parent, null, out _);
 
@@ -22,7 +22,7 @@ public sealed partial class SceneObject
     /// <summary>Copies the object of <paramref name="component"/> and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
-        ArgumentNullException.ThrowIfNull(component);
+        CheckComponent(component);
         InstantiateCore(component.SceneObject, parent, null, out var map);
         return (T)map[component];
     }
@@ -30,9 +30,15 @@ public sealed partial class SceneObject
     /// <summary>Copies the object of <paramref name="component"/> at a world position and rotation and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T component, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
-        ArgumentNullException.ThrowIfNull(component);
+        CheckComponent(component);
         InstantiateCore(component.SceneObject, parent, (position, rotation), out var map);
         return (T)map[component];
+    }
+
+    private static void CheckComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (!component.IsAlive) throw new ArgumentException($"Cannot copy destroyed component {component}.", nameof(component));
     }
 
     private static SceneObject InstantiateCore(SceneObject original, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose, out IReadOnlyDictionary<object, object> map)

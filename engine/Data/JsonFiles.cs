@@ -6,12 +6,12 @@ namespace Engine.Data;
 
 /// <summary>
 /// Reads authored JSON (comments allowed, duplicate keys rejected) with line information. Parsed trees are
-/// cached for the process by full path, size and write time; the trees are only read after parsing, so runtimes
-/// on other threads can share them.
+/// cached for the process by full path and exact text (the file is read each time, the parse is what is saved);
+/// the trees are only read after parsing, so runtimes on other threads can share them.
 /// </summary>
 internal static class JsonFiles
 {
-    private static readonly ConcurrentDictionary<string, (DateTime Written, long Length, JToken Root)> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, (string Text, JToken Root)> Cache = new(StringComparer.Ordinal);
 
     private static readonly JsonLoadSettings Settings = new()
     {
@@ -23,21 +23,19 @@ internal static class JsonFiles
     /// <summary>The parsed contents of <paramref name="fullPath"/>; <paramref name="displayName"/> names it in errors.</summary>
     public static JToken Read(string fullPath, string displayName)
     {
-        var info = new FileInfo(fullPath);
-        if (!info.Exists) throw new AuthoredDataException(displayName, "$", "the file does not exist");
-        if (Cache.TryGetValue(fullPath, out var cached) && cached.Written == info.LastWriteTimeUtc && cached.Length == info.Length)
-            return cached.Root;
+        if (!File.Exists(fullPath)) throw new AuthoredDataException(displayName, "$", "the file does not exist");
         string text;
         try
         {
             text = File.ReadAllText(fullPath);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new AuthoredDataException(displayName, "$", "the file cannot be read: " + e.Message, e);
         }
+        if (Cache.TryGetValue(fullPath, out var cached) && string.Equals(cached.Text, text, StringComparison.Ordinal)) return cached.Root;
         var root = Parse(text, displayName);
-        Cache[fullPath] = (info.LastWriteTimeUtc, info.Length, root);
+        Cache[fullPath] = (text, root);
         return root;
     }
 
