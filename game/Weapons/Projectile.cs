@@ -65,7 +65,7 @@ public sealed partial class Projectile : Behaviour
         if (d > 0f)
         {
             Vector3 u = m / d;
-            // Alternates the colour of the editor's debug trace; there is no trace in this build.
+            DebugDraw.Line(_previousPosition, p, tmp ? Color4.Green : Color4.Red);
             tmp = !tmp;
             if (PhysicsWorld.Raycast(_previousPosition - RayBackOffset * u, u, out var hit, d + RayBackOffset, HitMask))
                 OnRayHit(hit);

@@ -86,6 +86,7 @@ internal sealed class GameFixture : IDisposable
         var root = Root.Transform;
 
         ProjectileTemplate = MakeProjectileTemplate();
+        ProjectileTemplate._rb.useGravity = false;
         var weapons = new List<GameManager.Weapon>();
         foreach (float weight in o.WeaponWeights)
             weapons.Add(new() { name = "Weapon" + weapons.Count, probability = weight, projectilePrefab = ProjectileTemplate, burst = o.Burst, shootInterval = o.ShootInterval });
@@ -242,14 +243,67 @@ internal sealed class GameFixture : IDisposable
             .Set("_nextAmmo", next).Set("_currentAmmo", current).Set("_animatedAmmo", flying);
     }
 
-    private static Projectile MakeProjectileTemplate()
+    /// <summary>A projectile template that flies straight (no gravity), optionally with effect templates that carry particles.</summary>
+    public static Projectile MakeProjectileTemplate(int direct = 10, int area = 0, float radius = 2f, float speed = 40f, bool effects = false)
     {
         var template = SceneObject.CreateDetached("Bullet");
         var body = template.AddComponent<RigidBody>();
         body.useGravity = false;
         var projectile = template.AddComponent<Projectile>();
         projectile._rb = body;
+        projectile._damageDirectHit = direct;
+        projectile._damageExplosion = area;
+        projectile._explosionRadius = radius;
+        projectile._speed = speed;
+        if (effects)
+        {
+            projectile._vfx.muzzle = MakeEffectTemplate("Flash");
+            projectile._vfx.explosion = MakeEffectTemplate("Boom");
+        }
         return projectile;
+    }
+
+    private static SceneObject MakeEffectTemplate(string name)
+    {
+        var effect = SceneObject.CreateDetached(name);
+        effect.AddComponent<Engine.Effects.ParticleEffect>();
+        return effect;
+    }
+
+    /// <summary>A box collider on <paramref name="layer"/> in the scene.</summary>
+    public static BoxCollider Box(string name, int layer, Vector3 position, Vector3 size, bool trigger = false)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = position;
+        var box = o.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return box;
+    }
+
+    /// <summary>A jeep placed at <paramref name="position"/> outside the grid's formation; it registers on the next frame.</summary>
+    public EnemyBase Jeep(Vector3 position, int hitPoints = 10, Int2 cell = default)
+    {
+        var jeep = SceneObject.Instantiate(MakeEnemyTemplate(hitPoints));
+        jeep.SetPosition(position, cell);
+        return jeep;
+    }
+
+    /// <summary>Launches a copy of <paramref name="template"/> and counts it in the air, as a shot does.</summary>
+    public Projectile Fire(Projectile template, Vector3 from, Vector3 direction)
+    {
+        var p = SceneObject.Instantiate(template);
+        Manager._activeProjectileCount++;
+        p.Init(from, Vector3.Normalize(direction));
+        return p;
+    }
+
+    public static List<SceneObject> Roots(string prefix)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in Platform.Scenes.ActiveScene.RootObjects)
+            if (o.Name.StartsWith(prefix, StringComparison.Ordinal) && !o.IsDestroyed) list.Add(o);
+        return list;
     }
 
     /// <summary>A jeep: the vehicle with its animator, a piece on the "Enemy" layer with a body collider, six zone colliders and a gunner.</summary>
