@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Game.Tests;
 
 [Collection("Process-wide state")]

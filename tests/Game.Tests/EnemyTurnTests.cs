@@ -144,9 +144,10 @@ public class EnemyTurnTests
         using var game = Game(2, hitPoints: 4, damage: 3);
         ToEnemyTurn(game);
         Assert.Equal(1f, game.Bar.FillAmount);
-        game.StepSeconds(0.5f + 0.5f * 0.95f + 0.05f);
+        // The first attack comes at 0.5 s and its animation runs 0.475 s, starting in the attack's frame.
+        game.Step(31);
         Assert.Equal(1f / 4f, game.Bar.FillAmount, 3);
-        game.StepSeconds(0.5f);
+        game.Step(32);
         Assert.Equal(0f, game.Bar.FillAmount, 3);
         Assert.Equal(-2, game.Manager._convoyCurrentHitPoints);
     }

@@ -91,7 +91,7 @@ public class TurnStateMachineTests
         game.Aim(new Vector2(0, 30));
         game.StepUntil(() => game.Projectiles().Count == 1, 1f, "the shot");
         game.EndShots();
-        game.StepUntil(() => game.Manager.CurrentState == GameManager.GameState.EnemyShoot, 1f, "the enemies' turn");
+        game.StepUntil(() => game.State.Text == "EnemyShoot", 1f, "the enemies' turn");
         Assert.False(game.GunnerAnimator.GetBool("Aiming"));
         Assert.True(game.GunnerAnimator.GetBool("Kneel"));
 
