@@ -1,4 +1,4 @@
-/// <summary>Developer keys: reload the level, skip to the next one, go back one.</summary>
+/// <summary>Developer keys: reload the level, skip to the next one, go back one. Inactive outside development builds.</summary>
 public sealed class DebugKeys : Behaviour
 {
     [Authored] internal Key _restart = Key.R;
@@ -8,6 +8,7 @@ public sealed class DebugKeys : Behaviour
 
     protected override void OnUpdate()
     {
+        if (!Platform.IsDevelopment) return;
         if (UserInput.GetKeyDown(_restart)) _manager.OnReset();
         if (UserInput.GetKeyDown(_next)) _manager.OnNextLevel();
         if (UserInput.GetKeyDown(_prev)) _manager.OnPrevLevel();

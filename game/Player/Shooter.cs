@@ -56,7 +56,9 @@ public sealed class Shooter : Behaviour
         _gun.LocalRotation = Rotations.FromEuler(_xRot, _yRot, 0f);
         float nx = _yRot / YawLimit;
         float ny = _xRot / PitchLimit;
-        Log.Info("AIM: (" + nx.ToString(CultureInfo.InvariantCulture) + "," + ny.ToString(CultureInfo.InvariantCulture) + ")");
+        // A debug line of every aim step: development builds only, so a release build aims without allocating.
+        if (Platform.IsDevelopment)
+            Log.Info("AIM: (" + nx.ToString(CultureInfo.InvariantCulture) + "," + ny.ToString(CultureInfo.InvariantCulture) + ")");
         _animator.SetFloat("aim_y", -ny);
         _animator.SetFloat("aim_x", nx);
     }

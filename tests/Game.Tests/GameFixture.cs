@@ -28,6 +28,9 @@ internal sealed class GameFixture : IDisposable
         public int EnemyHitPoints = 10;
         public int Burst = 1;
         public float ShootInterval = 0.1f;
+
+        /// <summary>Build the scene inside a loaded build scene (index 0, holding one object "Marker"), so it can be reloaded.</summary>
+        public bool InBuildScene;
     }
 
     public TestEngine Engine { get; }
@@ -56,11 +59,41 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Every label text the state read-out showed, in order.</summary>
     public List<string> StatesShown { get; } = new();
 
+    private readonly string? _assets;
+
     private GameFixture(Options o)
     {
-        Engine = new TestEngine(seed: o.Seed, frameTime: o.FrameTime);
+        if (o.InBuildScene) _assets = MakeBuildAssets();
+        Engine = new TestEngine(seed: o.Seed, assetsPath: _assets, frameTime: o.FrameTime);
         if (o.StoredLevel >= 0) Engine.Runtime.Preferences.SetInt("LVL", o.StoredLevel);
+        if (_assets is not null)
+        {
+            Platform.Scenes.LoadScene(0);
+            Engine.Step();
+        }
         Build(o);
+    }
+
+    /// <summary>A temporary assets folder whose only scene is "Game" with one object, "Marker", and the real layer table.</summary>
+    private static string MakeBuildAssets()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "convoy-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "data", "Physics"));
+        File.WriteAllText(Path.Combine(root, "build.json"), "{ \"scenes\": [\"Game\"] }");
+        File.WriteAllText(Path.Combine(root, "scenes", "Game.json"), "{ \"objects\": [ { \"name\": \"Marker\" } ] }");
+        File.Copy(Path.Combine(RepositoryAssets(), "data", "Physics", "Layers.json"), Path.Combine(root, "data", "Physics", "Layers.json"));
+        return root;
+    }
+
+    private static string RepositoryAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("The repository's assets folder was not found.");
     }
 
     public static GameFixture Create(Action<Options>? configure = null)
@@ -443,5 +476,9 @@ internal sealed class GameFixture : IDisposable
 
     public List<string> Errors() => Engine.Log.Messages(LogLevel.Error);
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_assets is not null) Directory.Delete(_assets, recursive: true);
+    }
 }

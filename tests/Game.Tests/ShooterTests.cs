@@ -86,6 +86,16 @@ public class ShooterTests
         Assert.Contains(rig.Engine.Log.Messages(), m => m.StartsWith("AIM: (0.71428", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_aim_line_is_written_in_development_builds_only()
+    {
+        using var rig = new Rig();
+        rig.Engine.Runtime.Platform.IsDevelopment = false;
+        rig.Shooter.AimControl(new Vector2(4, 2));
+        Assert.Equal(4f, rig.Shooter._yRot);
+        Assert.DoesNotContain(rig.Engine.Log.Messages(), m => m.StartsWith("AIM: (", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1, new[] { false, true, false })]
     [InlineData(3, new[] { false, false, false })]
