@@ -15,7 +15,20 @@ public sealed partial class GameGrid : Behaviour
     [Authored] internal SceneObject? _debugVisual = null;
     [Authored] internal SceneObject? _debugTile = null;
 
-    protected override void OnCreate() => _debugVisual?.SetActive(false);
+    private GridDebugOptions? _debugOptions;
+
+    protected override void OnCreate()
+    {
+        _debugVisual?.SetActive(false);
+        if (!Platform.IsDevelopment) return;
+        _debugOptions = new GridDebugOptions(this);
+        Engine.Diagnostics.DebugOptionsRegistry.Default.Add(_debugOptions);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_debugOptions is not null) Engine.Diagnostics.DebugOptionsRegistry.Default.Remove(_debugOptions);
+    }
 
     /// <summary>Builds the formation of <paramref name="def"/> in array order; elements of a kind without a template place nothing.</summary>
     public void InitFromDefinition(LevelDef def)
