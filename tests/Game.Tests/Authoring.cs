@@ -2,20 +2,22 @@ using System.Reflection;
 
 namespace Game.Tests;
 
-/// <summary>Sets a component's authored field by name, as the scene loader would.</summary>
+/// <summary>Sets authored fields by name, as the scene loader does, for fixtures built in code.</summary>
 internal static class Authoring
 {
     public static T Set<T>(this T target, string field, object? value) where T : class
     {
-        var info = FindField(target.GetType(), field) ?? throw new ArgumentException($"{target.GetType().Name} has no field {field}");
+        var info = FindField(target.GetType(), field)
+            ?? throw new MissingFieldException(target.GetType().Name, field);
         info.SetValue(target, value);
         return target;
     }
 
-    public static TValue Get<TValue>(this object target, string field)
+    public static object? Get(this object target, string field)
     {
-        var info = FindField(target.GetType(), field) ?? throw new ArgumentException($"{target.GetType().Name} has no field {field}");
-        return (TValue)info.GetValue(target)!;
+        var info = FindField(target.GetType(), field)
+            ?? throw new MissingFieldException(target.GetType().Name, field);
+        return info.GetValue(target);
     }
 
     public static TValue Get<TValue>(this object target, string field) => (TValue)target.Get(field)!;
@@ -24,8 +26,8 @@ internal static class Authoring
     {
         for (; type is not null; type = type.BaseType)
         {
-            var f = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            if (f is not null) return f;
+            var info = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            if (info is not null) return info;
         }
         return null;
     }
