@@ -289,7 +289,8 @@ internal sealed class DesktopHost : IDisposable
     {
         _runtime.Quit();
         if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
-        if (_windowOpen && _args.Size is null && _args.Frames is null) RememberWindow();
+        // A size forced on the command line is not the user's choice, so it is not remembered.
+        if (_windowOpen && _args.Size is null) RememberWindow();
         _panel?.Dispose();
         _ui?.Dispose();
         _video?.Dispose();

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Convoy.App.Input;
+
+namespace Convoy.App.Tests;
+
+/// <summary>The command line and scripted input the smoke tests and benchmarks drive the host with.</summary>
+public sealed class HostInputParsingTests
+{
+    [Theory]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "540")]
+    [InlineData("--scene")]
+    [InlineData("--fullscreen")]
+    public void Bad_arguments_are_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => HostArguments.Parse(args));
+        Assert.Contains(args[0], e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Arguments_are_read()
+    {
+        var a = HostArguments.Parse(["--scene", "1", "--frames", "30", "--size", "600x900", "--input", "up@3", "--input", "key:r@4", "--fixed-step"]);
+        Assert.Equal(1, a.SceneIndex);
+        Assert.Equal(30, a.Frames);
+        Assert.Equal((600, 900), a.Size);
+        Assert.Equal(["up@3", "key:r@4"], a.InputSteps);
+        Assert.True(a.FixedStep);
+        Assert.False(a.RenderBench);
+    }
+
+    [Theory]
+    [InlineData("down:0.5,0.5")]
+    [InlineData("down:0.5,0.5@0")]
+    [InlineData("down:1.5,0.5@3")]
+    [InlineData("down:0.5@3")]
+    [InlineData("key:NoSuchKey@3")]
+    [InlineData("jump@3")]
+    public void Bad_input_steps_are_refused_naming_the_step(string step)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse([step]));
+        Assert.Contains(step, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Steps_apply_at_their_frames_in_frame_order_whatever_order_they_were_given()
+    {
+        using var engine = new TestEngine();
+        var script = InputScript.Parse(["up@6", "key:r@4", "down:0.25,0.75@2", "move:1,0@4"]);
+        script.Advance(1, engine.Input);
+        Assert.False(script.Held);
+        script.Advance(2, engine.Input);
+        Assert.True(script.Held);
+        Assert.Equal(new Vector2(0.25f, 0.75f), script.Position);
+        script.Advance(5, engine.Input);
+        Assert.Equal(new Vector2(1f, 0f), script.Position);
+        Assert.True(engine.Input.GetKeyDown(Key.R));
+        script.Advance(6, engine.Input);
+        Assert.False(script.Held);
+    }
+}

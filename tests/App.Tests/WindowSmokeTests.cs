@@ -1,0 +1,92 @@
+namespace Convoy.App.Tests;
+
+/// <summary>The real window under a display: it draws authored scenes, takes injected input and remembers its size.</summary>
+public sealed class WindowSmokeTests
+{
+    private const string ClickLine = "AudioSource 'ClickProbe': Play without a clip.";
+    private static readonly (int, int, int) ClearColour = (0x20, 0x30, 0x50);
+    private static readonly (int, int, int) ButtonColour = (0x30, 0xC0, 0x40);
+    private const double ButtonY = (960.0 - 100.0) / 960.0;
+
+    [DisplayFact]
+    public void Smoke_scene_shows_the_clear_colour_a_lit_cube_and_the_button()
+    {
+        using var host = new HostRun();
+        host.Run("--assets", HostRun.TestAssets, "--scene", "0", "--frames", "20", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot);
+        host.AssertClean();
+
+        var picture = Picture.Load(host.Screenshot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(Picture.Near(picture.AtFraction(0.03, 0.03), ClearColour, 3), $"corner is {picture.AtFraction(0.03, 0.03)}, not the clear colour");
+        Assert.True(Picture.Near(picture.AtFraction(0.5, ButtonY), ButtonColour, 3), $"button is {picture.AtFraction(0.5, ButtonY)}");
+
+        // The cube's visible faces are red but lit differently: a light that does nothing would give one shade.
+        int darkest = int.MaxValue, brightest = 0, red = 0;
+        for (int y = 380; y < 580; y += 4)
+        for (int x = 170; x < 370; x += 4)
+        {
+            var (r, g, b) = picture.At(x, y);
+            if (r < g + 40 || r < b + 40) continue;
+            red++;
+            darkest = Math.Min(darkest, r);
+            brightest = Math.Max(brightest, r);
+        }
+        Assert.True(red > 200, $"only {red} red samples around the centre: the cube is not drawn there");
+        Assert.True(brightest - darkest > 30, $"the cube's faces range only {darkest}..{brightest}: it is not lit");
+        Assert.True(picture.DistinctColours() > 4, "the frame is nearly blank");
+    }
+
+    [DisplayTheory]
+    [InlineData("a tap on the button clicks it", 1, new[] { "down:0.5,0.8958@8", "up@11" })]
+    [InlineData("a press that slides off the button does not click", 0, new[] { "down:0.5,0.8958@8", "move:0.5,0.5@10", "up@12" })]
+    [InlineData("a press begun elsewhere and released on the button does not click", 0, new[] { "down:0.5,0.5@8", "move:0.5,0.8958@10", "up@12" })]
+    public void Injected_pointer_presses_the_button_by_the_pointer_rule(string why, int clicks, string[] steps)
+    {
+        using var host = new HostRun();
+        var args = new List<string> { "--assets", HostRun.TestAssets, "--frames", "16", "--fixed-step", "--size", "540x960" };
+        foreach (var step in steps) args.AddRange(["--input", step]);
+        host.Run(args.ToArray());
+        Assert.True(host.ExitCode == 0, host.Output);
+        int seen = host.Output.Split('\n').Count(l => l.Contains(ClickLine, StringComparison.Ordinal));
+        Assert.True(clicks == seen, $"{why}: expected {clicks} click(s), saw {seen}\n{host.Output}");
+    }
+
+    [DisplayFact]
+    public void The_window_opens_at_its_remembered_size_and_a_damaged_settings_file_gives_the_default()
+    {
+        using var host = new HostRun();
+        string settings = Path.Combine(host.DataPath, "window.json");
+
+        File.WriteAllText(settings, """{ "width": 600, "height": 900 }""");
+        host.Run("--assets", HostRun.TestAssets, "--frames", "5", "--screenshot", host.Screenshot);
+        Assert.True(host.ExitCode == 0, host.Output);
+        var picture = Picture.Load(host.Screenshot);
+        Assert.Equal((600, 900), (picture.Width, picture.Height));
+        Assert.Contains("\"width\": 600", File.ReadAllText(settings), StringComparison.Ordinal);
+
+        File.WriteAllText(settings, "{ not json");
+        host.Run("--assets", HostRun.TestAssets, "--frames", "5", "--screenshot", host.Screenshot);
+        Assert.True(host.ExitCode == 0, host.Output);
+        Assert.Contains("window settings could not be read", host.Output, StringComparison.Ordinal);
+        picture = Picture.Load(host.Screenshot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+    }
+
+    [DisplayFact]
+    public void The_boot_scene_of_the_build_list_starts_cleanly()
+    {
+        using var host = new HostRun();
+        host.Run("--frames", "30", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot);
+        host.AssertClean();
+        Assert.True(File.Exists(host.Screenshot));
+    }
+
+    [DisplayFact]
+    public void A_missing_first_scene_fails_with_a_message()
+    {
+        using var host = new HostRun();
+        host.Run("--assets", HostRun.TestAssets, "--scene", "5", "--frames", "3");
+        Assert.NotEqual(0, host.ExitCode);
+        Assert.Contains("The first scene (#5) could not be started", host.Output, StringComparison.Ordinal);
+    }
+}
