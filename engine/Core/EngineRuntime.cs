@@ -81,11 +81,22 @@ public sealed class EngineRuntime : IDisposable
     {
         if (_systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
         var system = new T();
-        _systemsByType.Add(typeof(T), system);
-        int at = _systems.FindIndex(s => s.Order > system.Order);
-        if (at < 0) _systems.Add(system);
-        else _systems.Insert(at, system);
+        AddSystem(system);
         return system;
+    }
+
+    // Kept apart from the look-up: a lambda capturing the new system there would allocate on every call.
+    private void AddSystem(EngineSystem system)
+    {
+        _systemsByType.Add(system.GetType(), system);
+        int at = _systems.Count;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i].Order <= system.Order) continue;
+            at = i;
+            break;
+        }
+        _systems.Insert(at, system);
     }
 
     public T? FindSystem<T>() where T : EngineSystem =>

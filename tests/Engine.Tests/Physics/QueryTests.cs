@@ -54,17 +54,24 @@ public class QueryTests
         Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitX, out _, 9.6f, ShotMask));
     }
 
-    [Fact]
-    public void Ray_starting_inside_a_box_ignores_it_and_finds_the_next()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ray_starting_inside_a_collider_ignores_it_and_finds_the_next(bool sphere)
     {
         using var engine = NewEngine();
-        Box("around", Vector3.Zero, new(4, 4, 4), layer: 8);
+        if (sphere) Sphere("around", Vector3.Zero, 2f, layer: 8);
+        else Box("around", Vector3.Zero, new(4, 4, 4), layer: 8);
         var next = Box("next", new(5, 0, 0), Vector3.One, layer: 8);
 
         Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, ShotMask));
         Assert.Same(next, hit.Collider);
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.False(PhysicsWorld.Raycast(Vector3.Zero, -Vector3.UnitX, out _, 100f, ShotMask));
+        // From outside, the same collider is struck.
+        Assert.True(PhysicsWorld.Raycast(new(-10, 0, 0), Vector3.UnitX, out hit, 100f, ShotMask));
+        Assert.Equal("around", hit.Collider.SceneObject.Name);
+        Assert.Equal(8f, hit.Distance, 3);
     }
 
     [Fact]
