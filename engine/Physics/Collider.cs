@@ -33,10 +33,10 @@ public abstract class Collider : Behaviour
     internal Vector3 AppliedRaw;
 
     /// <summary>
-    /// The rigid body this collider belongs to: while it is in the world, the body it moves with (none when static);
+    /// The rigid body this collider belongs to: once placed in the world, the body it moves with (none when static);
     /// otherwise the nearest enabled rigid body on its object or up the hierarchy.
     /// </summary>
-    public RigidBody? AttachedRigidBody => World is not null ? Body : FindBody(requireInWorld: false);
+    public RigidBody? AttachedRigidBody => Shape is not null ? Body : FindBody(requireInWorld: false);
 
     /// <summary>The authored size fields, to notice when code changes them.</summary>
     internal abstract Vector3 RawExtent { get; }

@@ -25,14 +25,15 @@ public sealed partial class PhysicsSystem
         body.MeasuredVelocity = Vector3.Zero;
         body.LastKinematicPosition = t.Position;
         body.SyncedMatrix = t.LocalToWorld;
+        _enteredBodies.Add(body);
 
-        // Colliders already in the world below this body now move with it, unless a nearer body holds them.
+        // Colliders already placed below this body now move with it, unless a nearer body holds them.
         _scratch.Clear();
         body.SceneObject.GetComponentsInChildren(_scratch);
         for (int i = 0; i < _scratch.Count; i++)
         {
             var c = _scratch[i];
-            if (c.World != this || c.Body == body) continue;
+            if (c.World != this || c.Shape is null || c.Body == body) continue;
             if (c.FindBody(requireInWorld: true) != body) continue;
             Detach(c);
             Attach(c, body);
@@ -43,6 +44,7 @@ public sealed partial class PhysicsSystem
     internal void RemoveBody(RigidBody body)
     {
         if (body.World != this) return;
+        _enteredBodies.Remove(body);
         var j = body.JBody!;
         body.PendingVelocity = body.AppliedMotion == RigidBodyMotion.Dynamic ? (Vector3)j.Velocity : Vector3.Zero;
         _scratch.Clear();
@@ -65,6 +67,7 @@ public sealed partial class PhysicsSystem
         _scratch.Clear();
     }
 
+    /// <summary>Joins the world; its shape is built at the next step or query, so fields set right after adding it count.</summary>
     internal void AddCollider(Collider collider)
     {
         if (collider.World is not null) return;
@@ -72,16 +75,39 @@ public sealed partial class PhysicsSystem
         collider.Id = _nextColliderId++;
         collider.WorldIndex = _colliders.Count;
         _colliders.Add(collider);
-        Attach(collider, collider.FindBody(requireInWorld: true));
+        _enteredColliders.Add(collider);
     }
 
     internal void RemoveCollider(Collider collider)
     {
         if (collider.World != this) return;
+        if (collider.Shape is null) _enteredColliders.Remove(collider);
         Detach(collider);
         collider.World = null;
         SwapRemove(_colliders, collider.WorldIndex);
         collider.WorldIndex = -1;
+    }
+
+    /// <summary>
+    /// Places what entered the world since the last step or query where its object now is, with the fields it now
+    /// has: code usually adds a component, then sets its size and moves its object.
+    /// </summary>
+    private void PlaceEntered()
+    {
+        if (_enteredBodies.Count == 0 && _enteredColliders.Count == 0) return;
+        for (int i = 0; i < _enteredBodies.Count; i++)
+        {
+            var body = _enteredBodies[i];
+            PlaceBody(body);
+            for (int k = 0; k < body.Colliders.Count; k++) SyncCollider(body.Colliders[k]);
+        }
+        _enteredBodies.Clear();
+        for (int i = 0; i < _enteredColliders.Count; i++)
+        {
+            var c = _enteredColliders[i];
+            if (c.World == this && c.Shape is null) Attach(c, c.FindBody(requireInWorld: true));
+        }
+        _enteredColliders.Clear();
     }
 
     /// <summary>Moves a body and its object's pose into the simulation at once (a teleport by code).</summary>

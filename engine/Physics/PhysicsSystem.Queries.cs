@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
         float length = direction.Length();
         if (length < 1e-12f || maxDistance <= 0f || layerMask == 0) return false;
         var unit = direction / length;
+        PlaceEntered();
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         IDynamicTreeProxy? proxy;
@@ -43,6 +44,7 @@ public sealed partial class PhysicsSystem
         if (!IsFinite(center)) throw new ArgumentException("A sphere's centre must be finite.", nameof(center));
         if (!(radius >= 0f) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "A sphere's radius must be zero or more.");
         if (results.Length == 0 || layerMask == 0) return 0;
+        PlaceEntered();
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));

@@ -60,6 +60,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Re-places a collider whose object, body or authored size changed since the last step.</summary>
     private static void SyncCollider(Collider c)
     {
+        if (c.Shape is null) return;
         var t = c.Transform;
         var m = t.LocalToWorld;
         var body = c.Body;

@@ -18,6 +18,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _scratch = new();
+    private readonly List<RigidBody> _enteredBodies = new();
+    private readonly List<Collider> _enteredColliders = new();
     private int _nextColliderId = 1;
     private PhysicsLayerTable? _layers;
     private AuthoredDataException? _layersFault;
@@ -115,6 +117,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (_bodies.Count == 0 && _colliders.Count == 0) return;
         _stepLayers = StepLayers();
+        PlaceEntered();
         SyncIn(fixedDeltaTime);
         BeginContacts();
         _world.Step(fixedDeltaTime, false);

@@ -5,7 +5,7 @@ namespace Engine.Physics;
 /// <summary>
 /// Queries and settings of the running engine's physics world (<see cref="PhysicsSystem"/> of
 /// <see cref="EngineRuntime.Current"/>). Queries see colliders where they were placed at the last physics step, and
-/// colliders that entered the world since where they entered it. Main thread only.
+/// colliders and bodies that entered the world since where their objects are at the query. Main thread only.
 /// </summary>
 public static class PhysicsWorld
 {
