@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 
 namespace Engine.Data;
 
@@ -125,6 +127,52 @@ internal static class TypeDirectory
                 }
             }
         }
+        LoadEngineAssembliesBesideTheApplication(seen);
         lock (Gate) s_byName = null;
+    }
+
+    /// <summary>
+    /// The compiler keeps a project reference in an assembly's metadata only when a type of it is used, so an
+    /// application whose scenes name components of a library it never touches in code would miss that library.
+    /// The assemblies shipped beside the application that build on the engine are loaded too (read from their
+    /// metadata first, so unrelated libraries are never loaded).
+    /// </summary>
+    private static void LoadEngineAssembliesBesideTheApplication(HashSet<string> seen)
+    {
+        string? engineName = typeof(Component).Assembly.GetName().Name;
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll");
+        }
+        catch (IOException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            if (seen.Contains(Path.GetFileNameWithoutExtension(file))) continue;
+            try
+            {
+                if (!ReferencesAssembly(file, engineName)) continue;
+                var loaded = Assembly.Load(AssemblyName.GetAssemblyName(file));
+                if (loaded.GetName().Name is { } n) seen.Add(n);
+            }
+            catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private static bool ReferencesAssembly(string file, string? name)
+    {
+        using var stream = File.OpenRead(file);
+        using var pe = new PEReader(stream);
+        if (!pe.HasMetadata) return false;
+        var metadata = pe.GetMetadataReader();
+        if (!metadata.IsAssembly) return false;
+        foreach (var handle in metadata.AssemblyReferences)
+            if (metadata.StringComparer.Equals(metadata.GetAssemblyReference(handle).Name, name ?? "")) return true;
+        return false;
     }
 }

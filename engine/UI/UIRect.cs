@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// (0..1 on each axis, origin lower left); equal anchors give a fixed-size element, apart anchors stretch
 /// with the parent. <see cref="sizeDelta"/> is added to the anchors' span and <see cref="anchoredPosition"/>
 /// moves the pivot away from the anchors' reference point, both in reference pixels. The object's
-/// <see cref="Transform.LocalScale"/> (x, y) scales the element and its children about the pivot.
+/// <see cref="Transform.LocalScale"/> (x, y) scales the element and its children about the pivot, and
+/// <see cref="Transform.LocalPosition"/> (x, y) adds to <see cref="anchoredPosition"/> (reference units).
 /// An object under a canvas without a <see cref="UIRect"/> takes its parent's rectangle.
 /// </summary>
 public sealed class UIRect : Component

@@ -160,7 +160,9 @@ public sealed class UISystem : EngineSystem
                 var localScale = new Vector2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y);
                 var anchorMin = parentRect.Min + uiRect.anchorMin * parentRect.Size;
                 var anchorMax = parentRect.Min + uiRect.anchorMax * parentRect.Size;
-                var pivotAt = anchorMin + (anchorMax - anchorMin) * uiRect.pivot + uiRect.anchoredPosition * parentScale;
+                // The transform's local x and y add to the anchored position, so shakes and clips can move UI.
+                var offset = uiRect.anchoredPosition + new Vector2(o.Transform.LocalPosition.X, o.Transform.LocalPosition.Y);
+                var pivotAt = anchorMin + (anchorMax - anchorMin) * uiRect.pivot + offset * parentScale;
                 var size = (anchorMax - anchorMin + uiRect.sizeDelta * parentScale) * localScale;
                 var min = pivotAt - size * uiRect.pivot;
                 var max = min + size;
