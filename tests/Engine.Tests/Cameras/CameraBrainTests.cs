@@ -164,6 +164,24 @@ public class CameraBrainTests
         Assert.True(rig.Camera.Forward.X < 0f); // turned back toward the target
     }
 
+    private sealed class LateMover : Behaviour
+    {
+        protected internal override void OnLateUpdate() => Transform.Translate(Vector3.UnitZ);
+    }
+
+    [Fact]
+    public void A_target_moved_in_a_late_update_is_followed_in_the_same_frame()
+    {
+        using var engine = new TestEngine { FrameTime = Frame };
+        var rig = new Rig();
+        var convoy = new SceneObject("Convoy");
+        convoy.AddComponent<LateMover>();
+        Virtual("Follow", Vector3.Zero).follow = convoy.Transform;
+        engine.Step(3);
+        Assert.Equal(3f, convoy.Transform.Position.Z);
+        Assert.Equal(3f, rig.Position.Z);
+    }
+
     [Fact]
     public void A_blend_frame_allocates_nothing()
     {
