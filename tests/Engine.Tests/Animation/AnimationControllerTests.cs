@@ -321,6 +321,13 @@ public class AnimationControllerTests
         Assert.Single(warnings, m => m.Contains("bool parameter 'Hit'"));
         Assert.Single(warnings, m => m.Contains("float parameter 'Hit'"));
         Assert.Single(warnings, m => m.Contains("state 'Nowhere'"));
+
+        var bare = new SceneObject("Bare").AddComponent<AnimationController>();
+        bare.SetTrigger("Hit");
+        bare.SetBool("Aiming", true);
+        engine.Step();
+        Assert.Null(bare.CurrentStateName);
+        Assert.Single(engine.Log.Messages(LogLevel.Warning), m => m.Contains("'Bare' has no controller asset"));
     }
 
     [Theory]
@@ -366,18 +373,25 @@ public class AnimationControllerTests
             controllers.Add(Animate(asset, root));
         }
         var system = engine.Runtime.GetSystem<AnimationSystem>();
+        foreach (var c in controllers) c.SetFloat("aim_z", 0f);
         engine.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 200; frame++)
+        void Frames()
         {
-            foreach (var c in controllers)
+            for (int frame = 0; frame < 200; frame++)
             {
-                c.SetBool("Aiming", frame % 40 < 20);
-                c.SetFloat("aim_x", frame / 200f);
-                if (frame % 50 == 0) c.SetTrigger("Hit");
+                foreach (var c in controllers)
+                {
+                    c.SetBool("Aiming", frame % 40 < 20);
+                    c.SetFloat("aim_x", frame / 200f);
+                    if (frame % 50 == 0) c.SetTrigger("Hit");
+                    c.SetFloat("aim_z", 1f); // unknown: warned about once, before the measurement
+                }
+                system.AfterRoutines(Frame);
             }
-            system.AfterRoutines(Frame);
         }
+        Frames(); // warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
