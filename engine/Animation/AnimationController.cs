@@ -25,7 +25,7 @@ public sealed class AnimationController : Behaviour
     private Vector3[] _to = Array.Empty<Vector3>();
     private byte[] _fromMask = Array.Empty<byte>();
     private byte[] _toMask = Array.Empty<byte>();
-    private HashSet<string>? _warned;
+    private HashSet<(string What, string Name)>? _warned;
 
     private int _state;
     private float _time;
@@ -319,17 +319,30 @@ public sealed class AnimationController : Behaviour
     private bool Find(string name, AnimationParameterType type, out int index)
     {
         index = -1;
-        if (!Ready()) return false;
+        if (!Ready())
+        {
+            if (controller is null) WarnOnce("", "controller asset");
+            return false;
+        }
         if (name is not null && _compiled!.ParameterIndex.TryGetValue(name, out index) && _compiled.Parameters[index].type == type) return true;
-        WarnOnce(name ?? "", type.ToString().ToLowerInvariant() + " parameter");
+        WarnOnce(name ?? "", ParameterKind(type));
         index = -1;
         return false;
     }
 
+    private static string ParameterKind(AnimationParameterType type) => type switch
+    {
+        AnimationParameterType.Trigger => "trigger parameter",
+        AnimationParameterType.Bool => "bool parameter",
+        _ => "float parameter",
+    };
+
     private void WarnOnce(string name, string what)
     {
-        _warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (!_warned.Add(what + ":" + name)) return;
-        Log.Warning($"Animation controller on '{Name}' ({_compiled?.Name}) has no {what} '{name}'; ignored.");
+        _warned ??= new HashSet<(string, string)>();
+        if (!_warned.Add((what, name))) return;
+        Log.Warning(_compiled is null
+            ? $"Animation controller on '{Name}' has no controller asset; '{name}' ignored."
+            : $"Animation controller on '{Name}' ({_compiled.Name}) has no {what} '{name}'; ignored.");
     }
 }

@@ -82,6 +82,29 @@ public static class FactoryBindings
     }
 
     /// <summary>
+    /// A factory whose every <c>Create</c> instantiates <paramref name="template"/> (an object template or any object)
+    /// and returns the copy's <typeparamref name="T"/>; every component of the copy is injected, inactive ones too.
+    /// With <paramref name="groupName"/> the copy is placed under the root object of that name in the context's scene.
+    /// A template without a <typeparamref name="T"/> fails the binding with <see cref="ArgumentException"/>.
+    /// </summary>
+    public static IServiceCollection AddTemplateFactory<TFactory, T>(this IServiceCollection services, SceneObject template, string? groupName = null)
+        where TFactory : PlaceholderFactory<T>, new()
+        where T : Component
+    {
+        RequireTemplate<T>(template);
+        return services.AddFactory<TFactory, T>(sp => InstantiateTemplate<T>(sp, template, groupName));
+    }
+
+    /// <summary>As <see cref="AddTemplateFactory{TFactory, T}"/>, with a caller argument offered to the copy's <typeparamref name="T"/>'s own <c>[Inject]</c> methods first.</summary>
+    public static IServiceCollection AddTemplateFactory<TFactory, TArg, T>(this IServiceCollection services, SceneObject template, string? groupName = null)
+        where TFactory : PlaceholderFactory<TArg, T>, new()
+        where T : Component
+    {
+        RequireTemplate<T>(template);
+        return services.AddFactory<TFactory, TArg, T>((sp, _) => InstantiateTemplate<T>(sp, template, groupName));
+    }
+
+    /// <summary>
     /// A factory of components made by <paramref name="create"/> (typically by instantiating a template); every
     /// component in the made object's hierarchy is injected, inactive ones too.
     /// </summary>
@@ -95,6 +118,20 @@ public static class FactoryBindings
         where TFactory : PlaceholderFactory<TArg, T>, new()
         where T : Component =>
         services.AddFactory<TFactory, TArg, T>((sp, _) => create(sp));
+
+    private static void RequireTemplate<T>(SceneObject template) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.GetComponent<T>() is null)
+            throw new ArgumentException($"Template '{template.Name}' has no {typeof(T).Name} for its factory to return.", nameof(template));
+    }
+
+    private static T InstantiateTemplate<T>(IServiceProvider sp, SceneObject template, string? groupName) where T : Component
+    {
+        var component = template.GetComponent<T>()!;
+        var parent = groupName is null ? null : sp.GetRequiredService<SceneContext>().FindOrCreateGroup(groupName);
+        return SceneObject.Instantiate(component, parent);
+    }
 
     private static T InjectResult<T>(T result, IServiceProvider services, object?[]? callerArguments)
     {

@@ -39,9 +39,6 @@ public sealed class FrameworkLiteSettings : DataAsset
         if (_saveHashKey <= 0) throw new InvalidDataException($"{ResourcePath}: _saveHashKey must be a positive number, not {_saveHashKey}.");
     }
 
-    /// <summary>Forgets the cached settings so the next request loads them again (tests).</summary>
-    internal static void ResetInstance() => _instance = null;
-
     private static FrameworkLiteSettings Load()
     {
         var loaded = Resources.Load<FrameworkLiteSettings>(ResourcePath);

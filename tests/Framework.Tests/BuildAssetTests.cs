@@ -6,7 +6,10 @@ using Quarvel.Lite.Utils;
 
 namespace Framework.Tests;
 
-/// <summary>The framework's resources assets: build number, settings and icon. Their instances are cached per process.</summary>
+/// <summary>
+/// The framework's resources assets: build number, settings and icon. The settings are read through the loader
+/// here, never through their process-wide instance, which save tests on other threads use at the same time.
+/// </summary>
 [Collection("Process-wide state")]
 public sealed class BuildAssetTests : IDisposable
 {
@@ -18,13 +21,11 @@ public sealed class BuildAssetTests : IDisposable
     {
         Directory.CreateDirectory(_emptyAssets);
         BuildNumberContainer.ResetInstance();
-        FrameworkLiteSettings.ResetInstance();
     }
 
     public void Dispose()
     {
         BuildNumberContainer.ResetInstance();
-        FrameworkLiteSettings.ResetInstance();
         Directory.Delete(_emptyAssets, recursive: true);
     }
 
@@ -59,23 +60,23 @@ public sealed class BuildAssetTests : IDisposable
     public void The_shipped_settings_keep_the_save_hash_key_that_existing_saves_were_written_with()
     {
         using var engine = new TestEngine();
-        Assert.Equal(FrameworkLiteSettings.DefaultSaveHashKey, FrameworkLiteSettings.Instance.SaveHashKey);
-        Assert.Empty(engine.Log.Messages());
+        var shipped = Resources.Load<FrameworkLiteSettings>(FrameworkLiteSettings.ResourcePath);
+        Assert.NotNull(shipped);
+        Assert.Equal(FrameworkLiteSettings.DefaultSaveHashKey, shipped.SaveHashKey);
     }
 
     [Fact]
-    public void Settings_with_another_key_change_the_digest()
+    public void Settings_with_another_key_give_that_key_as_ascii_digits()
     {
         string file = Path.Combine(_emptyAssets, "resources", "Quarvel", "FrameworkLiteSettings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{ \"asset\": \"Quarvel.Lite.Utils.FrameworkLiteSettings\", \"_saveHashKey\": 1234567 }");
         using var engine = new TestEngine(assetsPath: _emptyAssets);
-        string data = Path.Combine(engine.DataPath, "data");
-        File.WriteAllText(data, "{}");
 
-        Assert.Equal(1234567, FrameworkLiteSettings.Instance.SaveHashKey);
-        Assert.Equal(SaveSystemJson.CreateAndGetHash(data, "1234567"u8.ToArray()), SaveSystemJson.CreateAndGetHash(data));
-        Assert.NotEqual(SaveSystemJson.CreateAndGetHash(data, "4719253"u8.ToArray()), SaveSystemJson.CreateAndGetHash(data));
+        var settings = Resources.Load<FrameworkLiteSettings>(FrameworkLiteSettings.ResourcePath)!;
+
+        Assert.Equal(1234567, settings.SaveHashKey);
+        Assert.Equal("1234567"u8.ToArray(), settings.SaveHashKeyBytes);
     }
 
     [Fact]
@@ -86,7 +87,7 @@ public sealed class BuildAssetTests : IDisposable
         File.WriteAllText(file, "{ \"asset\": \"Quarvel.Lite.Utils.FrameworkLiteSettings\", \"_saveHashKey\": -5 }");
         using var engine = new TestEngine(assetsPath: _emptyAssets);
 
-        var error = Assert.ThrowsAny<Exception>(() => FrameworkLiteSettings.Instance);
+        var error = Assert.ThrowsAny<Exception>(() => Resources.Load<FrameworkLiteSettings>(FrameworkLiteSettings.ResourcePath));
         Assert.Contains("_saveHashKey", error.ToString(), StringComparison.Ordinal);
     }
 

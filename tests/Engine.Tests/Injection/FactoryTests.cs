@@ -134,6 +134,49 @@ public class FactoryTests
         Assert.Equal(2, monster.Transform.Parent.ChildCount);
     }
 
+    private sealed class TemplateInstaller : Installer
+    {
+        public SceneObject? template;
+
+        public override void InstallBindings(IServiceCollection services)
+        {
+            services.AddSingleton<Logbook>();
+            services.AddTemplateFactory<Turret.Factory, float, Turret>(template!, "Turrets");
+        }
+    }
+
+    [Fact]
+    public void A_template_factory_instantiates_and_injects_the_whole_copy_with_the_caller_argument()
+    {
+        using var engine = new TestEngine();
+        var template = SceneObject.CreateDetached("TurretTemplate");
+        template.AddComponent<Turret>();
+        var barrel = SceneObject.CreateDetached("Barrel", template.Transform);
+        barrel.SetActive(false);
+        barrel.AddComponent<Barrel>();
+        new SceneObject("Installer").AddComponent<TemplateInstaller>().template = template;
+        var context = new SceneObject("Context").AddComponent<SceneContext>();
+        engine.Step();
+
+        var turret = context.Resolve<Turret.Factory>()!.Create(30f);
+
+        Assert.NotSame(template, turret.SceneObject);
+        Assert.True(turret.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Turrets", turret.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(30f, turret.Range);
+        Assert.Same(context.Resolve<Logbook>(), turret.Log);
+        Assert.Same(turret.Log, turret.GetComponentInChildren<Barrel>(includeInactive: true)!.Log);
+        Assert.Null(template.GetComponent<Turret>()!.Log); // the template itself is untouched
+    }
+
+    [Fact]
+    public void A_template_without_the_factory_type_fails_the_binding()
+    {
+        var services = new ServiceCollection();
+        var e = Assert.Throws<ArgumentException>(() => services.AddTemplateFactory<Turret.Factory, float, Turret>(SceneObject.CreateDetached("Empty")));
+        Assert.Contains("Turret", e.Message);
+    }
+
     [Fact]
     public void A_factory_not_made_by_a_container_says_how_to_bind_it()
     {
