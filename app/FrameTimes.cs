@@ -3,11 +3,18 @@ using System.Globalization;
 
 namespace Convoy.App;
 
-/// <summary>Frame-to-frame times of a run, kept in a preallocated buffer; median and 99th percentile in milliseconds.</summary>
+/// <summary>
+/// Frame-to-frame times of a run, kept in a preallocated buffer; median and 99th percentile in milliseconds, and
+/// the bytes the main thread allocated per frame after the first <see cref="WarmUpFrames"/>.
+/// </summary>
 internal sealed class FrameTimes
 {
+    public const int WarmUpFrames = 30;
+
     private readonly double[] _ms;
     private long _last;
+    private long _allocatedAtWarmUp = -1;
+    private long _allocatedAtEnd;
 
     public FrameTimes(int capacity) => _ms = new double[capacity];
 
@@ -19,6 +26,8 @@ internal sealed class FrameTimes
         long now = Stopwatch.GetTimestamp();
         if (_last != 0 && Count < _ms.Length) _ms[Count++] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
+        if (Count == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public double Percentile(double p)
@@ -30,6 +39,9 @@ internal sealed class FrameTimes
         return sorted[Math.Clamp(i, 0, Count - 1)];
     }
 
+    /// <summary>Bytes allocated per frame after the warm-up; -1 when the run was too short to tell.</summary>
+    public double AllocatedPerFrame => _allocatedAtWarmUp < 0 || Count <= WarmUpFrames ? -1 : (_allocatedAtEnd - _allocatedAtWarmUp) / (double)(Count - WarmUpFrames);
+
     public string Summary(string name) => string.Create(CultureInfo.InvariantCulture,
-        $"render-bench {name}: frames={Count} median_ms={Percentile(50):F3} p99_ms={Percentile(99):F3}");
+        $"render-bench {name}: frames={Count} median_ms={Percentile(50):F3} p99_ms={Percentile(99):F3} alloc_bytes_per_frame={AllocatedPerFrame:F1}");
 }

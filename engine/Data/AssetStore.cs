@@ -151,7 +151,7 @@ internal sealed class AssetStore : EngineSystem
         if (!expected.IsAssignableFrom(type)) throw ctx.Fail(typeToken, $"the asset is a {type.Name}, not a {expected.Name}");
         var info = AuthoredType.For(type);
         if (!info.CanConstruct) throw ctx.Fail(typeToken, $"{typeName} has no parameterless constructor");
-        var asset = (DataAsset)info.Create();
+        var asset = (DataAsset)AuthoredReader.Construct(info.Create, typeToken, ctx, type);
         asset.AssetPath = relative[..^".json".Length];
         // Cached before its fields are set, so assets may refer to each other in a cycle.
         if (cacheKey is not null) _assets[cacheKey] = asset;

@@ -242,7 +242,7 @@ internal static class AuthoredReader
         if (info.Fields.Length == 0 && BindingConstructor(type) is { } constructor) return ReadConstructed(token, constructor, ctx);
         if (!info.CanConstruct) throw ctx.Fail(token, $"{Describe(type)} has no parameterless constructor, so it cannot be authored");
         if (token is not JObject o) throw ctx.Fail(token, $"expected an object of {type.Name} fields, found {Found(token)}");
-        return SetFields(info.Create(), o, ctx, ReadOnlySpan<string>.Empty);
+        return SetFields(Construct(info.Create, token, ctx, type), o, ctx, ReadOnlySpan<string>.Empty);
     }
 
     /// <summary>Records without authored fields (positional records) are built through their widest public constructor.</summary>
@@ -281,7 +281,24 @@ internal static class AuthoredReader
         {
             throw ctx.Fail(token, $"expected {type.Name} as an object or an array, found {Found(token)}");
         }
-        return constructor.Invoke(args);
+        return Construct(() => constructor.Invoke(args), token, ctx, type);
+    }
+
+    /// <summary>Runs a constructor of authored code, reporting its failure at the value being read.</summary>
+    public static T Construct<T>(Func<T> make, JToken token, LoadContext ctx, Type type)
+    {
+        try
+        {
+            return make();
+        }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            throw ctx.Fail(token, $"constructing {type.Name} failed: {inner.Message}");
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            throw ctx.Fail(token, $"constructing {type.Name} failed: {e.Message}");
+        }
     }
 
     public static string Found(JToken token) => token.Type switch

@@ -126,7 +126,7 @@ internal sealed class HierarchyReader
         // In a template instance, an entry of a type the instance already has overrides that component's fields.
         Component? component = fromTemplate ? o.GetComponent(type) : null;
         if (component is not null && component.GetType() != type) component = null;
-        component ??= o.AddComponent(type);
+        component ??= AuthoredReader.Construct(() => o.AddComponent(type), typeToken, _ctx, type);
 
         if (entry["enabled"] is { } enabled)
         {

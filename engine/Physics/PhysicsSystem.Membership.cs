@@ -212,17 +212,12 @@ public sealed partial class PhysicsSystem
     private static void ApplyMass(RigidBody body)
     {
         float mass = body.mass;
-        if (!(mass > 0f) || !float.IsFinite(mass))
-        {
-            if (!body.AppliedMass.Equals(mass)) Log.Error($"The rigid body of '{body.Name}' has mass {mass}; a mass must be positive. It moves as if its mass were 1.");
-            body.AppliedMass = mass;
-            mass = 1f;
-        }
-        else
-        {
-            body.AppliedMass = mass;
-        }
-        body.JBody!.SetMassInertia(mass);
+        bool valid = body.EffectiveMass == mass;
+        if (!valid && !body.MassFaultReported)
+            Log.Error($"The rigid body of '{body.Name}' has mass {mass}; a mass must be positive. It moves as if its mass were 1.");
+        body.MassFaultReported = !valid;
+        body.AppliedMass = mass;
+        body.JBody!.SetMassInertia(body.EffectiveMass);
     }
 
     private static bool HierarchyActive(Transform t)

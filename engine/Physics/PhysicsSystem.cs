@@ -23,7 +23,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _nextColliderId = 1;
     private PhysicsLayerTable? _layers;
     private AuthoredDataException? _layersFault;
-    private bool _layersFaultLogged;
+    private PhysicsLayerTable? _allCollide;
 
     public PhysicsSystem()
     {
@@ -105,11 +105,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         catch (AuthoredDataException e)
         {
-            if (!_layersFaultLogged) Log.Error("Physics layers: " + e.Message + " Every layer collides until it is mended.");
-            _layersFaultLogged = true;
-            _layers = new PhysicsLayerTable();
-            _layersFault = e;
-            return _layers;
+            if (_allCollide is null) Log.Error("Physics layers: " + e.Message + " Every layer collides until it is mended.");
+            return _allCollide ??= new PhysicsLayerTable();
         }
     }
 

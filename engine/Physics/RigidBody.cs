@@ -17,7 +17,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>Whether <see cref="PhysicsWorld.Gravity"/> accelerates a dynamic body. Default true.</summary>
     public bool useGravity = true;
 
-    /// <summary>Mass of a dynamic body; must be positive. Default 1.</summary>
+    /// <summary>Mass of a dynamic body; must be positive (otherwise an error is logged and 1 is used). Default 1.</summary>
     public float mass = 1f;
 
     /// <summary>Linear drag per second: each step multiplies velocity by 1 / (1 + drag × dt). Default 0, none.</summary>
@@ -30,6 +30,7 @@ public sealed class RigidBody : Behaviour
     internal Matrix4x4 SyncedMatrix;
     internal RigidBodyMotion AppliedMotion;
     internal float AppliedMass;
+    internal bool MassFaultReported;
     internal Vector3 PendingVelocity;
     internal Vector3 MeasuredVelocity;
     internal Vector3 LastKinematicPosition;
@@ -73,15 +74,11 @@ public sealed class RigidBody : Behaviour
     public void AddImpulse(Vector3 impulse)
     {
         if (motion != RigidBodyMotion.Dynamic) return;
-        Velocity += impulse / ValidMass();
+        Velocity += impulse / EffectiveMass;
     }
 
-    internal float ValidMass()
-    {
-        if (!(mass > 0f) || !float.IsFinite(mass))
-            throw new InvalidOperationException($"The rigid body of '{Name}' has mass {mass}; a mass must be positive.");
-        return mass;
-    }
+    /// <summary>The mass the simulation uses: <see cref="mass"/>, or 1 when it is not a positive number (reported once by the world).</summary>
+    internal float EffectiveMass => mass > 0f && float.IsFinite(mass) ? mass : 1f;
 
     protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<PhysicsSystem>().AddBody(this);
 

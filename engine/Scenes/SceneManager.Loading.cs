@@ -110,8 +110,9 @@ public sealed partial class SceneManager
             op.Roots = AssetStore.Current.BuildScene(BuildList.FileOf(name));
             op.Progress = 0.9f;
         }
-        catch (Exception e) when (e is AuthoredDataException or IOException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the request is finished and the loaded scenes stay as they were.
             op.Error = e;
             Log.Error($"Scene '{name}' (#{op.BuildIndex}) was not loaded: {e.Message}");
         }

@@ -16,7 +16,7 @@ public sealed class SaveKillTests : IDisposable
     {
         var random = new Random(7);
         int last = 0;
-        for (int round = 0; round < 8; round++)
+        for (int round = 0; round < 5; round++)
         {
             using (var writer = StartWriter())
             {

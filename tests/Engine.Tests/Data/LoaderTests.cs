@@ -170,6 +170,7 @@ public class LoaderTests
         // unknown types, fields and keys
         { """{ "components": [ { "component": "Gizmo" } ] }""", "$.components[0].component", "unknown component type 'Gizmo'" },
         { """{ "components": [ { "component": "Tuning" } ] }""", "$.components[0].component", "unknown component type 'Tuning'" },
+        { """{ "components": [ { "component": "Fragile" } ] }""", "$.components[0].component", "constructing Fragile failed: no power" },
         { """{ "components": [ { "component": "Transform" } ] }""", "$.components[0].component", "position, rotation and scale" },
         { """{ "components": [ { "enabled": true } ] }""", "$.components[0]", "needs \"component\"" },
         { """{ "components": [ { "component": "Gadget", "runtimeCount": 1 } ] }""", "$.components[0].runtimeCount", "unknown field 'runtimeCount' on Gadget" },

@@ -135,3 +135,9 @@ public sealed class Blob
 
     public static void Register() => Resources.RegisterFileReader(path => new Blob(File.ReadAllText(path)), ".blob");
 }
+
+/// <summary>A component whose constructor fails, as authored code sometimes does.</summary>
+public sealed class Fragile : Component
+{
+    public Fragile() => throw new InvalidOperationException("no power");
+}

@@ -78,6 +78,7 @@ public class LayerTableTests
             engine.Step(3);
             Assert.Single(a.Recorder.Collisions);
             Assert.Single(engine.Log.Messages(LogLevel.Error), m => m.Contains(fault, StringComparison.Ordinal));
+            Assert.Throws<Engine.Data.AuthoredDataException>(() => PhysicsLayers.GetMask("A"));
         }
         finally
         {

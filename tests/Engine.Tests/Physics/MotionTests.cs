@@ -28,6 +28,25 @@ public class MotionTests
         Assert.Equal(new Vector3(10, 10 - 9.81f, 0), body.Velocity, new Vec3Tolerance(1e-3f));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void A_body_with_a_mass_that_is_not_positive_is_reported_once_and_moves_as_mass_one(float mass)
+    {
+        using var engine = NewEngine();
+        var o = new SceneObject("bad mass");
+        o.AddComponent<BoxCollider>();
+        var body = o.AddComponent<RigidBody>();
+        body.mass = mass;
+        body.AddImpulse(new(0, 0, 2));
+        engine.Step(10);
+
+        Assert.Single(engine.Log.Messages(LogLevel.Error), m => m.Contains("'bad mass'", StringComparison.Ordinal));
+        Assert.Equal(2f, body.Velocity.Z, 3);
+        Assert.True(o.Transform.Position.Y < 0f, "it still falls");
+    }
+
     [Fact]
     public void Drag_slows_and_gravity_off_keeps_a_straight_line()
     {
