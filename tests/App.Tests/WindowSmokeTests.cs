@@ -82,6 +82,20 @@ public sealed class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void The_game_scene_draws_and_an_injected_tap_then_drag_aims_the_gun()
+    {
+        using var host = new HostRun();
+        var args = new List<string> { "--scene", "1", "--frames", "110", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot };
+        // Tap the start screen, then press again and drag upward: the game aims while the pointer is held.
+        args.AddRange(["--input", "down:0.5,0.6@20", "--input", "up@23", "--input", "down:0.5,0.7@50"]);
+        for (int i = 1; i <= 10; i++) args.AddRange(["--input", FormattableString.Invariant($"move:{0.5 + 0.005 * i:F3},{0.7 - 0.01 * i:F3}@{50 + i * 3}")]);
+        host.Run(args.ToArray());
+        host.AssertClean();
+        Assert.Contains("AIM: (", host.Output, StringComparison.Ordinal);
+        Assert.True(Picture.Load(host.Screenshot).DistinctColours() > 100, "the game scene's frame is nearly blank");
+    }
+
+    [DisplayFact]
     public void A_missing_first_scene_fails_with_a_message()
     {
         using var host = new HostRun();
