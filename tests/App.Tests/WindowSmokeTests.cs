@@ -96,6 +96,18 @@ public sealed class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void A_playing_video_covers_the_window_letterboxed()
+    {
+        using var host = new HostRun();
+        host.Run("--assets", HostRun.TestAssets, "--scene", "1", "--frames", "10", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot);
+        host.AssertClean();
+        var picture = Picture.Load(host.Screenshot);
+        Assert.True(Picture.Near(picture.AtFraction(0.5, 0.5), (255, 0, 255), 3), $"centre is {picture.AtFraction(0.5, 0.5)}, not the video's frame");
+        // A 4:3 clip fills the width of a portrait window; the bands above and below are black, not the scene.
+        Assert.True(Picture.Near(picture.AtFraction(0.5, 0.05), (0, 0, 0), 3), $"top band is {picture.AtFraction(0.5, 0.05)}");
+    }
+
+    [DisplayFact]
     public void A_missing_first_scene_fails_with_a_message()
     {
         using var host = new HostRun();
