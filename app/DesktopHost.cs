@@ -97,7 +97,7 @@ internal sealed class DesktopHost : IDisposable
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
             if (!_runtime.IsPaused)
             {
-                _input.Sample(_runtime.Input, frame, width, height, blockPointer: _panel is { WantsMouse: true });
+                _input.Sample(_runtime.Input, frame, width, height, blockPointer: _panel is { WantsMouse: true }, blockKeys: _panel is { WantsKeyboard: true });
                 _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
                 _runtime.Tick(_args.FixedStep ? FixedFrameTime : Raylib.GetFrameTime());
             }

@@ -33,6 +33,9 @@ internal sealed class DebugPanel : IDisposable
     /// <summary>The panel is shown and has the mouse: the game should not see the pointer.</summary>
     public bool WantsMouse => Visible && _gui.WantsMouse;
 
+    /// <summary>The panel is shown and a text field has the keyboard: the game should not see the keys.</summary>
+    public bool WantsKeyboard => Visible && _gui.WantsKeyboard;
+
     public void RecordFrame(float seconds)
     {
         _frameTimes[_frameIndex] = seconds * 1000f;

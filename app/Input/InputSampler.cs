@@ -31,20 +31,24 @@ internal sealed class InputSampler
     /// <summary>The window key went down since the last frame.</summary>
     public bool WasPressed(KeyboardKey key) => ((uint)key < WindowKeySlots && _pressed[(int)key]) || Raylib.IsKeyPressed(key);
 
-    /// <summary>Writes this frame's keys and pointer into <paramref name="input"/>; with <paramref name="blockPointer"/> (the debug panel has the mouse) the pointer reads as released.</summary>
-    public void Sample(InputState input, int frame, int renderWidth, int renderHeight, bool blockPointer = false)
+    /// <summary>
+    /// Writes this frame's keys and pointer into <paramref name="input"/>. With <paramref name="blockPointer"/> (the debug
+    /// panel has the mouse) the pointer reads as released; with <paramref name="blockKeys"/> (someone is typing into the
+    /// panel) every key reads as up.
+    /// </summary>
+    public void Sample(InputState input, int frame, int renderWidth, int renderHeight, bool blockPointer = false, bool blockKeys = false)
     {
         var pairs = KeyMap.Pairs;
         for (int i = 0; i < pairs.Length; i++)
         {
-            bool down = Raylib.IsKeyDown(pairs[i].Window);
+            bool down = !blockKeys && Raylib.IsKeyDown(pairs[i].Window);
             if (down != _held[i])
             {
                 _held[i] = down;
                 if (down) input.PressKey(pairs[i].Engine);
                 else input.ReleaseKey(pairs[i].Engine);
             }
-            else if (!down && WasPressed(pairs[i].Window))
+            else if (!down && !blockKeys && WasPressed(pairs[i].Window))
             {
                 input.TapKey(pairs[i].Engine);
             }
