@@ -1,0 +1,141 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Convoy.Playtest;
+
+/// <summary>
+/// Plays the loaded game scene the way a person at the window does: the pointer is pressed, moved and released
+/// and routed as the desktop host routes it (a press that begins on a button belongs to the UI until it is
+/// released; any other press is the game's). Every frame it notes the state the game is in, so a caller can read
+/// the sequence of states it went through. It never calls the game's operations; it only reads the scene.
+/// </summary>
+public sealed class GamePlayer
+{
+    private readonly EngineRuntime _runtime;
+    private bool _wasHeld;
+    private GameManager? _lastManager;
+    private GameManager.GameState _lastState;
+
+    /// <param name="runtime">The engine the game scene runs in.</param>
+    /// <param name="frameTime">Seconds per frame.</param>
+    public GamePlayer(EngineRuntime runtime, float frameTime = 1f / 60f)
+    {
+        _runtime = runtime;
+        FrameTime = frameTime;
+    }
+
+    public float FrameTime { get; }
+
+    /// <summary>The game scene's hub; throws when no game scene is loaded.</summary>
+    public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No game scene is loaded.");
+
+    /// <summary>Every state the game was seen in after a frame, once per change; a reload of the scene starts a new run of states.</summary>
+    public List<GameManager.GameState> States { get; } = new();
+
+    /// <summary>Raised after a frame in which the game's state (or the game scene) changed: the state before and after.</summary>
+    public event Action<GameManager.GameState, GameManager.GameState>? StateChanged;
+
+    /// <summary>The pointer position at which presses begin when no position is given: the middle of the display.</summary>
+    public Vector2 ScreenCentre => new(_runtime.Display.Width * 0.5f, _runtime.Display.Height * 0.5f);
+
+    /// <summary>Runs one frame: routes this frame's pointer as the host does, ticks the engine and notes the state.</summary>
+    public void Frame()
+    {
+        var input = _runtime.Input;
+        var ui = _runtime.FindSystem<UISystem>();
+        bool held = input.PointerHeld;
+        if (held && !_wasHeld)
+            input.PointerCapturedByUI = ui is not null && ui.PointerDown(input.PointerPosition);
+        else if (!held && _wasHeld && input.PointerCapturedByUI)
+            ui?.PointerUp(input.PointerPosition);
+        else if (!held)
+            input.PointerCapturedByUI = false;
+        _wasHeld = held;
+
+        _runtime.Tick(FrameTime);
+        NoteState();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Frames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="maxSeconds"/> of game time pass first.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Presses at <paramref name="position"/>, holds for <paramref name="heldFrames"/> frames and releases there.</summary>
+    public void Tap(Vector2 position, int heldFrames = 2)
+    {
+        _runtime.Input.SetPointer(true, position);
+        Frames(heldFrames);
+        _runtime.Input.SetPointer(false, position);
+        Frame();
+    }
+
+    /// <summary>Taps the middle of <paramref name="button"/>'s rectangle as it is laid out now.</summary>
+    public void Tap(UIButton button)
+    {
+        var rect = button.GetComponent<UIRect>()?.ScreenRect
+            ?? throw new InvalidOperationException($"Button '{button.SceneObject.Name}' has no rectangle.");
+        Tap(rect.Center);
+    }
+
+    /// <summary>
+    /// Presses at the middle of the display, moves the pointer by <paramref name="pixels"/> in steps of at most
+    /// <paramref name="maxStep"/> pixels a frame, and releases where it ends.
+    /// </summary>
+    public void Drag(Vector2 pixels, float maxStep = 8f)
+    {
+        var input = _runtime.Input;
+        Vector2 start = ScreenCentre;
+        input.SetPointer(true, start);
+        Frame();
+        int steps = Math.Max(1, (int)MathF.Ceiling(pixels.Length() / maxStep));
+        for (int i = 1; i <= steps; i++)
+        {
+            input.SetPointerPosition(start + pixels * (i / (float)steps));
+            Frame();
+        }
+        input.SetPointer(false, start + pixels);
+        Frame();
+    }
+
+    /// <summary>
+    /// Drags the gun from its current aim to <paramref name="pitch"/> and <paramref name="yaw"/> (degrees, as the
+    /// gunner stores them) and releases, which fires. The drag in pixels follows from the scene's control radius
+    /// and flips; targets outside the gun's limits end at the limit.
+    /// </summary>
+    public void AimAndFire(float pitch, float yaw)
+    {
+        var shooter = Manager._shooter;
+        float radius = Manager._input._controlRadius;
+        float dx = (yaw - shooter._yRot) * radius * (shooter.flipX ? -1f : 1f);
+        float dy = (pitch - shooter._xRot) * radius * (shooter.flipY ? -1f : 1f);
+        Drag(new Vector2(dx, dy));
+    }
+
+    private void NoteState()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null) return;
+        var state = manager.CurrentState;
+        if (manager == _lastManager && state == _lastState) return;
+        var before = manager == _lastManager ? _lastState : GameManager.GameState.None;
+        _lastManager = manager;
+        _lastState = state;
+        States.Add(state);
+        StateChanged?.Invoke(before, state);
+    }
+}
