@@ -181,6 +181,7 @@ internal sealed class DesktopHost : IDisposable
         }
         try
         {
+            GameStartup.Attach(_runtime);
             _runtime.Scenes.LoadScene(_args.SceneIndex);
             return true;
         }

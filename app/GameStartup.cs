@@ -1,0 +1,26 @@
+using Engine;
+using Quarvel.GameName;
+
+namespace Convoy.App;
+
+/// <summary>
+/// The game's start-up work that the host runs: once the first scene has loaded, the game's options join the
+/// debug panel. Naming the composition here also makes it (and the game and framework it builds on) a
+/// reference of this executable, which is how the scene loader finds their component types.
+/// </summary>
+internal static class GameStartup
+{
+    /// <summary>Runs the start-up hooks after the first scene <paramref name="runtime"/> loads, once.</summary>
+    public static void Attach(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var scenes = runtime.Scenes;
+        void OnFirstScene(Scene scene, SceneLoadMode mode)
+        {
+            scenes.SceneLoaded -= OnFirstScene;
+            DebugOptions.OnStartup();
+            DeveloperOptions.OnStartup();
+        }
+        scenes.SceneLoaded += OnFirstScene;
+    }
+}
