@@ -5,8 +5,7 @@ namespace Convoy.App;
 
 /// <summary>
 /// The game's start-up work that the host runs: once the first scene has loaded, the game's options join the
-/// debug panel. Naming the composition here also makes it (and the game and framework it builds on) a
-/// reference of this executable, which is how the scene loader finds their component types.
+/// debug panel.
 /// </summary>
 internal static class GameStartup
 {
