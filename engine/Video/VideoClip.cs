@@ -119,6 +119,7 @@ public sealed class VideoClip : DataAsset
         double time = 0;
         try
         {
+            GifStructure.RejectUnsupported(seekable, name);
             foreach (var frame in ImageResult.AnimatedGifFramesFromStream(seekable, ColorComponents.RedGreenBlueAlpha))
             {
                 width = frame.Width;
@@ -128,7 +129,7 @@ public sealed class VideoClip : DataAsset
                 time += delay;
             }
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
         {
             throw new InvalidDataException($"'{name}' is not a readable animated GIF ({e.Message}).", e);
         }

@@ -9,7 +9,11 @@ internal static class GifWriter
     public static readonly byte[][] Palette = [[0, 0, 0], [255, 0, 0], [0, 255, 0], [0, 0, 255]];
 
     /// <param name="frames">Per frame: the palette index every pixel takes, and the delay in hundredths of a second.</param>
-    public static byte[] Write(int width, int height, params (byte Colour, ushort DelayCentiseconds)[] frames)
+    public static byte[] Write(int width, int height, params (byte Colour, ushort DelayCentiseconds)[] frames) =>
+        Write(width, height, disposal: 1, frames);
+
+    /// <param name="disposal">The graphic-control disposal method of every frame (1 keeps the frame, 3 restores the previous one).</param>
+    public static byte[] Write(int width, int height, int disposal, params (byte Colour, ushort DelayCentiseconds)[] frames)
     {
         using var ms = new MemoryStream();
         var w = new BinaryWriter(ms);
@@ -22,7 +26,7 @@ internal static class GifWriter
         foreach (var c in Palette) w.Write(c);
         foreach (var (colour, delay) in frames)
         {
-            w.Write([0x21, 0xF9, 0x04, 0x04]); // graphic control: keep the frame, no transparency
+            w.Write([0x21, 0xF9, 0x04, (byte)(disposal << 2)]); // graphic control: disposal, no transparency
             w.Write(delay);
             w.Write([0x00, 0x00]);
             w.Write((byte)0x2C);

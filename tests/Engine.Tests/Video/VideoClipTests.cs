@@ -55,6 +55,16 @@ public class VideoClipTests
         Assert.Throws<InvalidDataException>(() => VideoClip.FromStream(new MemoryStream("not a gif at all"u8.ToArray())));
     }
 
+    [Fact]
+    public void A_frame_that_restores_the_previous_one_is_refused_before_the_decoder_sees_it()
+    {
+        // The decoder faults natively on this disposal and would end the process.
+        var gif = GifWriter.Write(2, 2, disposal: 3, (1, 10), (2, 10));
+        var e = Assert.Throws<InvalidDataException>(() => VideoClip.FromStream(new MemoryStream(gif), "Splash"));
+        Assert.Contains("'Splash' frame 1 restores the previous frame", e.Message);
+        Assert.Equal(2, VideoClip.FromStream(new MemoryStream(GifWriter.Write(2, 2, disposal: 2, (1, 10), (2, 10)))).Frames.Count);
+    }
+
     private sealed class NonSeekable(byte[] data) : MemoryStream(data)
     {
         public override bool CanSeek => false;
