@@ -69,7 +69,9 @@ internal sealed class InputSampler
         }
         else
         {
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            // A click whose press and release both fall between two frames still counts as held for this
+            // frame, so the release is seen on the next one (a quick tap on the start screen starts the game).
+            held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
             position = ScreenPoint.ToEngine(Raylib.GetMousePosition(), Raylib.GetWindowScaleDPI(), renderHeight);
         }
         input.SetPointer(held && !blockPointer, position);
