@@ -12,6 +12,7 @@ using Engine.Cameras;
 using Engine.Data;
 using Engine.Diagnostics;
 using Engine.Effects;
+using Engine.Reactive;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Video;
@@ -61,6 +62,8 @@ internal sealed class DesktopHost : IDisposable
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
         });
+        // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
+        _runtime.GetSystem<ReactiveSystem>();
         _debugLines = _runtime.GetSystem<DebugLines>();
         _settings = WindowSettings.Load(_dataPath);
         if (args.InputSteps.Count > 0) _input.Script = InputScript.Parse(args.InputSteps);
