@@ -50,6 +50,8 @@ internal sealed class DesktopHost : IDisposable
     private bool _hadFocus;
     private int _appliedFrameRate = int.MinValue;
     private (int X, int Y, int Width, int Height) _windowedBounds;
+    private bool _screenshotRequested;
+    private volatile bool _closeRequested;
 
     public DesktopHost(HostArguments args)
     {
@@ -134,9 +136,6 @@ internal sealed class DesktopHost : IDisposable
         _panel?.RecordFrame(frameTime);
         _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));
     }
-
-    private bool _screenshotRequested;
-    private volatile bool _closeRequested;
 
     private void RequestClose(PosixSignalContext context)
     {
