@@ -12,6 +12,7 @@ using Engine.Cameras;
 using Engine.Data;
 using Engine.Diagnostics;
 using Engine.Effects;
+using Engine.Reactive;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Video;
@@ -49,6 +50,8 @@ internal sealed class DesktopHost : IDisposable
     private bool _hadFocus;
     private int _appliedFrameRate = int.MinValue;
     private (int X, int Y, int Width, int Height) _windowedBounds;
+    private bool _screenshotRequested;
+    private volatile bool _closeRequested;
 
     public DesktopHost(HostArguments args)
     {
@@ -61,6 +64,8 @@ internal sealed class DesktopHost : IDisposable
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
         });
+        // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
+        _runtime.GetSystem<ReactiveSystem>();
         _debugLines = _runtime.GetSystem<DebugLines>();
         _settings = WindowSettings.Load(_dataPath);
         if (args.InputSteps.Count > 0) _input.Script = InputScript.Parse(args.InputSteps);
@@ -131,9 +136,6 @@ internal sealed class DesktopHost : IDisposable
         _panel?.RecordFrame(frameTime);
         _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));
     }
-
-    private bool _screenshotRequested;
-    private volatile bool _closeRequested;
 
     private void RequestClose(PosixSignalContext context)
     {

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Convoy.Playtest;
+using Engine;
+using Engine.Physics;
+using Engine.Testing;
+using Engine.UI;
+using static GameManager.GameState;
+
+namespace Convoy.Bench.Soak;
+
+/// <summary>
+/// Plays the authored game headless, by pointer and keys only, for many turns with random aims within the gun's
+/// limits: half uniform over the whole range, half near a random living enemy (so hits, slides, crushes and wins
+/// happen often). A won level goes on through the end screen's button; a lost one is retried once through its
+/// button, then skipped with the developer key, so play runs through every level of the list. Every turn must end
+/// within 30 s of game time with both of the hub's counters back at 0, and the log must stay free of warnings
+/// and errors.
+/// </summary>
+public sealed class SoakPlayer
+{
+    private const float TurnLimitSeconds = 30f;
+    private const float PitchLimit = 28f;
+    private const float YawLimit = 42f;
+
+    private readonly int _turns;
+    private readonly int _seed;
+    private readonly List<string> _faults = new();
+    private readonly HashSet<int> _levelsPlayed = new();
+    private TestEngine _engine = null!;
+    private GamePlayer _player = null!;
+    private Random _aims = null!;
+    private int _wins, _losses, _turnsPlayed, _zoneHits, _slides, _crushes;
+    private double _longestTurn;
+    private int _longestTurnLevel;
+
+    public SoakPlayer(int turns, int seed)
+    {
+        _turns = turns;
+        _seed = seed;
+    }
+
+    /// <summary>Runs the soak and prints its figures; returns the process exit code (0 when nothing failed).</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        using (_engine = new TestEngine(seed: _seed))
+        {
+            _engine.Runtime.Platform.IsDevelopment = true; // the developer key that skips a lost level
+            _aims = new Random(_seed);
+            _player = new GamePlayer(_engine.Runtime, _engine.FrameTime);
+            _player.StateChanged += CheckHandOver;
+            _engine.Runtime.Scenes.LoadScene(1);
+            _player.Frames(2);
+            int levelCount = _player.Manager._levelManager.levelList.levels.Length;
+            bool retried = false;
+            try
+            {
+                while (_faults.Count == 0 && (_turnsPlayed < _turns || _levelsPlayed.Count < levelCount))
+                {
+                    bool won = PlayLevel();
+                    if (_faults.Count > 0) break;
+                    if (won)
+                    {
+                        _wins++;
+                        retried = false;
+                        TapEndButton("Win View/Next");
+                    }
+                    else
+                    {
+                        _losses++;
+                        if (!retried) TapEndButton("Lose View/Retry");
+                        else SkipLevel();
+                        retried = !retried;
+                    }
+                    CheckLog();
+                }
+            }
+            catch (Exception e)
+            {
+                _faults.Add("exception: " + e);
+            }
+            CheckLog();
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"soak: seed {_seed}, {_turnsPlayed} turns, {_wins} wins, {_losses} losses, {_levelsPlayed.Count} levels played, {_zoneHits} zone hits, {_slides} slides, {_crushes} crushes, longest turn {_longestTurn:0.00} s (level {_longestTurnLevel}), {clock.Elapsed.TotalSeconds:0.0} s wall time"));
+        foreach (var fault in _faults) Console.WriteLine("FAULT: " + fault);
+        return _faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays the loaded level from its start screen to its end screen; true when won.</summary>
+    private bool PlayLevel()
+    {
+        if (!_player.RunUntil(() => GameManager.Instance is { CurrentState: Start }, 5f))
+        {
+            _faults.Add("the level did not reach its start screen");
+            return false;
+        }
+        var manager = _player.Manager;
+        int level = manager._globals.currentLevel;
+        _levelsPlayed.Add(manager._levelManager.CurrentLevel() % manager._levelManager.levelList.levels.Length);
+        _player.Tap(_player.ScreenCentre);
+
+        while (manager.CurrentState != GameOver)
+        {
+            if (manager.CurrentState != PlayerStart)
+            {
+                _faults.Add($"level {level}: expected the player's turn, found {manager.CurrentState}");
+                return false;
+            }
+            var (pitch, yaw) = ChooseAim(manager);
+            double started = _engine.Timing.TimePrecise;
+            _player.AimAndFire(pitch, yaw);
+            bool ended = _player.RunUntil(() => manager.CurrentState is PlayerStart or GameOver, TurnLimitSeconds);
+            double took = _engine.Timing.TimePrecise - started;
+            _turnsPlayed++;
+            if (took > _longestTurn)
+            {
+                _longestTurn = took;
+                _longestTurnLevel = level;
+            }
+            if (!ended)
+            {
+                _faults.Add(string.Create(CultureInfo.InvariantCulture, $"level {level}: a turn aimed at pitch {pitch:0.00}, yaw {yaw:0.00} did not end within {TurnLimitSeconds} s ({manager.CurrentState}; {Stuck(manager)})"));
+                return false;
+            }
+            if (_faults.Count > 0) return false;
+        }
+        return manager._globals.goalReached;
+    }
+
+    private (float Pitch, float Yaw) ChooseAim(GameManager manager)
+    {
+        if (_aims.Next(2) == 0)
+            return (Uniform(-PitchLimit, PitchLimit), Uniform(-YawLimit, YawLimit));
+        var living = manager._enemies.FindAll(e => e.piece.IsAlive());
+        var target = living[_aims.Next(living.Count)];
+        var body = target.piece.GetComponent<BoxCollider>()!;
+        float speed = manager._weapons[manager._currentWeaponIdx].projectilePrefab.Speed();
+        var (pitch, yaw) = AimSolver.Solve(manager._shooter, speed, PhysicsWorld.Gravity, target.piece.Transform.TransformPoint(body.center));
+        return (Math.Clamp(pitch + Uniform(-2f, 2f), -PitchLimit, PitchLimit), Math.Clamp(yaw + Uniform(-2f, 2f), -YawLimit, YawLimit));
+    }
+
+    private float Uniform(float min, float max) => min + (float)_aims.NextDouble() * (max - min);
+
+    // The shot routine waits while its counters are above 0; a count that went below 0 would pass unnoticed there.
+    private void CheckHandOver(GameManager.GameState before, GameManager.GameState after)
+    {
+        if (before is not (PlayerShoot or EnemyShoot)) return;
+        var m = GameManager.Instance!;
+        if (m._activeProjectileCount != 0 || m._enemyAnimations != 0)
+            _faults.Add($"level {m._globals.currentLevel}: {before} handed over to {after} with {m._activeProjectileCount} projectiles and {m._enemyAnimations} enemy animations counted");
+    }
+
+    private void TapEndButton(string path)
+    {
+        var manager = _player.Manager;
+        var button = manager._ui.endCanvas.Transform.Find(path)?.SceneObject.GetComponent<UIButton>();
+        if (button is null)
+        {
+            _faults.Add("the end screen has no " + path);
+            return;
+        }
+        if (!_player.RunUntil(() => button.IsActiveAndEnabled, 5f))
+        {
+            _faults.Add($"level {manager._globals.currentLevel}: {path} never appeared");
+            return;
+        }
+        _player.Tap(button);
+        if (!_player.RunUntil(() => GameManager.Instance is { } m && m != manager, 5f))
+            _faults.Add($"level {manager._globals.currentLevel}: {path} did not reload the scene");
+    }
+
+    private void SkipLevel()
+    {
+        var manager = _player.Manager;
+        _engine.TapKey(Key.N);
+        _player.Frame();
+        if (!_player.RunUntil(() => GameManager.Instance is { } m && m != manager, 5f))
+            _faults.Add($"level {manager._globals.currentLevel}: the next-level key did not reload the scene");
+    }
+
+    private void CheckLog()
+    {
+        foreach (var entry in _engine.Log.Entries)
+        {
+            if (entry.Level is LogLevel.Warning or LogLevel.Error) _faults.Add(entry.Level + ": " + entry.Message);
+            else if (entry.Message.StartsWith("LOCATION HIT!: ", StringComparison.Ordinal)) _zoneHits++;
+            else if (entry.Message.StartsWith("Play death animation: ", StringComparison.Ordinal)) _slides++;
+            else if (entry.Message == "Crushed") _crushes++;
+        }
+        _engine.Log.Clear();
+    }
+
+    // What a hanging turn still waits for: the projectiles in flight and the enemies whose death movement runs.
+    private static string Stuck(GameManager manager)
+    {
+        var parts = new List<string>();
+        foreach (var root in EngineRuntime.Current.Scenes.ActiveScene.RootObjects)
+        {
+            var projectile = root.GetComponent<Projectile>();
+            if (projectile is not null && root.ActiveSelf) parts.Add($"projectile '{root.Name}' at {projectile._rb.Position} moving {projectile._rb.Velocity}");
+        }
+        foreach (var enemy in manager._enemies)
+            if (enemy._pieceAnimator.Enabled) parts.Add($"enemy in cell {enemy.GridPosition().x},{enemy.GridPosition().y} sliding, piece at {enemy.piece.Transform.Position}");
+        return $"{manager._activeProjectileCount} projectiles and {manager._enemyAnimations} animations counted: " + string.Join("; ", parts);
+    }
+}

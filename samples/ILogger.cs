@@ -1,0 +1,7 @@
+namespace Quarvel.Lite.Samples;
+
+/// <summary>Where the samples write what they did.</summary>
+public interface ILogger
+{
+    void Log(string message);
+}
