@@ -49,6 +49,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _focused;
     private bool _hadFocus;
     private int _appliedFrameRate = int.MinValue;
+    private readonly FramePacer _pacer = new();
     private (int X, int Y, int Width, int Height) _windowedBounds;
     private bool _screenshotRequested;
     private volatile bool _closeRequested;
@@ -84,6 +85,8 @@ internal sealed class DesktopHost : IDisposable
         _ui = new UIRenderer(_runtime.Assets);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
         DebugOptionsRegistry.Default.Add(_options);
+        // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is watched.
+        if (_input.Script is null) _input.PointerWatch = X11PointerWatch.TryStart();
         if (!StartScene()) return 1;
         if (_args.Panel) TogglePanel();
 
@@ -93,6 +96,7 @@ internal sealed class DesktopHost : IDisposable
         {
             if (Raylib.WindowShouldClose() || _closeRequested) break;
             frame++;
+            _pacer.BeginFrame();
             _input.BeginFrame();
             HandleHostKeys();
             TrackFocus();
@@ -104,16 +108,22 @@ internal sealed class DesktopHost : IDisposable
             {
                 _input.Sample(_runtime.Input, frame, width, height, blockPointer: _panel is { WantsMouse: true }, blockKeys: _panel is { WantsKeyboard: true });
                 _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
-                _runtime.Tick(_args.FixedStep ? FixedFrameTime : Raylib.GetFrameTime());
+                _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
             }
             _audio!.Update(_runtime.FindSystem<AudioSystem>());
+            // Polled again mid-frame too, so a click shorter than a slow frame is still caught (see FramePacer).
+            _input.PollBetweenFrames();
+            var at = Raylib.GetWindowPosition();
+            _input.PointerWatch?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             bool last = _args.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
             DrawFrame(width, height);
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
             else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
+            _input.EndFrame();
             Raylib.EndDrawing();
+            _pacer.WaitForNextFrame(_input);
             // raylib wrote its own copy of an F12 capture while presenting the frame.
             if (_screenshotRequested) _scratch.Sweep();
             _screenshotRequested = false;
@@ -132,7 +142,7 @@ internal sealed class DesktopHost : IDisposable
         _debugLines.Clear();
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
-        float frameTime = Raylib.GetFrameTime();
+        float frameTime = _pacer.FrameSeconds;
         _panel?.RecordFrame(frameTime);
         _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));
     }
@@ -256,8 +266,10 @@ internal sealed class DesktopHost : IDisposable
         int target = _args.Uncapped ? 0 : _runtime.Platform.TargetFrameRate;
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        // -1 leaves pacing to vsync; cap at 60 as well, since a virtual display has no vertical sync.
-        Raylib.SetTargetFPS(target switch { 0 => 0, < 0 => 60, _ => target });
+        // -1 leaves pacing to vsync; cap at 60 as well, since a virtual display has no vertical sync. The pacer
+        // waits, not raylib, so input is polled during the wait.
+        Raylib.SetTargetFPS(0);
+        _pacer.TargetFrameRate = target switch { 0 => 0, < 0 => 60, _ => target };
     }
 
     private static (int X, int Y, int Width, int Height) CurrentBounds()
@@ -294,6 +306,7 @@ internal sealed class DesktopHost : IDisposable
         if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
         if (_windowOpen && _args.Size is null) RememberWindow();
+        _input.PointerWatch?.Dispose();
         _panel?.Dispose();
         _ui?.Dispose();
         _video?.Dispose();

@@ -67,13 +67,13 @@ internal sealed unsafe class ImGuiRenderer : IDisposable
         io.AddMouseButtonEvent(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         io.AddMouseButtonEvent(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         io.AddMouseButtonEvent(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        var wheel = Raylib.GetMouseWheelMoveV();
+        var wheel = input.WheelMove;
         if (wheel != Vector2.Zero) io.AddMouseWheelEvent(wheel.X, wheel.Y);
         foreach (var (window, gui) in Keys) io.AddKeyEvent(gui, Raylib.IsKeyDown(window) || input.WasPressed(window));
         io.KeyCtrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         io.KeyShift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         io.KeyAlt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) io.AddInputCharacter((uint)c);
+        foreach (int c in input.TypedCharacters) io.AddInputCharacter((uint)c);
         ImGui.NewFrame();
     }
 

@@ -13,6 +13,13 @@ internal sealed class InputSampler
     private const int WindowKeySlots = 512;
     private readonly bool[] _held = new bool[KeyMap.Pairs.Length];
     private readonly bool[] _pressed = new bool[WindowKeySlots];
+    private readonly int[] _chars = new int[64];
+    private int _charCount;
+    private Vector2 _wheel;
+    private bool _pointerSeenDown;
+
+    /// <summary>Sees clicks shorter than a frame on X11 (none elsewhere).</summary>
+    public X11PointerWatch? PointerWatch { get; set; }
 
     /// <summary>When set, the pointer and extra key taps come from the script instead of the mouse.</summary>
     public InputScript? Script { get; set; }
@@ -21,11 +28,42 @@ internal sealed class InputSampler
     /// Collects this frame's key presses from the window's queue. A key pressed and released between two frames
     /// (a quick tap, or a synthetic one) is only in the queue, not in the held state; reading the queue keeps it.
     /// </summary>
-    public void BeginFrame()
+    public void BeginFrame() => DrainQueues();
+
+    /// <summary>
+    /// Polls the window's events between two frames (the frame pacer calls it while it waits). raylib empties its
+    /// key and character queues on every poll, so they are drained first; a pointer seen down at any poll counts as
+    /// held for the next frame.
+    /// </summary>
+    public void PollBetweenFrames()
     {
-        Array.Clear(_pressed);
+        DrainQueues();
+        Raylib.PollInputEvents();
+        if (Raylib.IsMouseButtonDown(MouseButton.Left)) _pointerSeenDown = true;
+        _wheel += Raylib.GetMouseWheelMoveV();
+    }
+
+    /// <summary>Characters typed since the last frame, for text fields of the debug panel. Do not keep the span.</summary>
+    public ReadOnlySpan<int> TypedCharacters => new(_chars, 0, _charCount);
+
+    /// <summary>Mouse wheel movement since the last frame.</summary>
+    public Vector2 WheelMove => _wheel + Raylib.GetMouseWheelMoveV();
+
+    private void DrainQueues()
+    {
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if ((uint)key < WindowKeySlots) _pressed[key] = true;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (_charCount < _chars.Length) _chars[_charCount++] = c;
+    }
+
+    /// <summary>Forgets this frame's queued presses, characters and latched pointer once everything has read them.</summary>
+    public void EndFrame()
+    {
+        Array.Clear(_pressed);
+        _charCount = 0;
+        _wheel = Vector2.Zero;
+        _pointerSeenDown = false;
     }
 
     /// <summary>The window key went down since the last frame.</summary>
@@ -69,9 +107,10 @@ internal sealed class InputSampler
         }
         else
         {
-            // A click whose press and release both fall between two frames still counts as held for this
+            // A click whose press and release both fell between two frames still counts as held for this
             // frame, so the release is seen on the next one (a quick tap on the start screen starts the game).
-            held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            bool watched = PointerWatch?.TakePressSeen() ?? false;
+            held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || _pointerSeenDown || watched;
             position = ScreenPoint.ToEngine(Raylib.GetMousePosition(), Raylib.GetWindowScaleDPI(), renderHeight);
         }
         input.SetPointer(held && !blockPointer, position);
