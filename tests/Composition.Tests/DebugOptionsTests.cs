@@ -28,12 +28,13 @@ public sealed class DebugOptionsTests : IDisposable
 
     private string SavePath => Path.Combine(_engine.DataPath, "SaveData");
 
-    /// <summary>The game scene's composition: a context running the game's installer.</summary>
-    private ISaveSystem ComposeGame()
+    /// <summary>The game scene's composition: a context running the game's installer, optionally handing its save system to the options.</summary>
+    private ISaveSystem ComposeGame(bool handToOptions = false)
     {
         var root = new SceneObject("Scene Context");
         var context = root.AddComponent<SceneContext>();
         root.AddComponent<GameInstaller>();
+        if (handToOptions) root.AddComponent<DebugOptionsDependencies>();
         _engine.Step();
         return context.Resolve<ISaveSystem>()!;
     }
@@ -85,15 +86,17 @@ public sealed class DebugOptionsTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(SavePath));
     }
 
-    [Fact]
-    public void With_the_game_save_system_handed_in_the_button_empties_the_file_even_inside_the_cooldown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_the_game_save_system_handed_in_the_button_empties_the_file_even_inside_the_cooldown(bool byTheSceneComponent)
     {
-        var save = ComposeGame();
+        var save = ComposeGame(handToOptions: byTheSceneComponent);
         save.SetValue("first", 1);
         save.SetValue("held", 2);
         Assert.DoesNotContain("held", File.ReadAllText(SavePath), StringComparison.Ordinal);
 
-        DebugOptions.AddFrameworkLiteDependencies(save);
+        if (!byTheSceneComponent) DebugOptions.AddFrameworkLiteDependencies(save);
         DebugOptions.OnStartup();
         Assert.True(RemoveButton().Invoke());
 
@@ -102,6 +105,22 @@ public sealed class DebugOptionsTests : IDisposable
         Assert.Equal("0", (string?)file["_v"]);
         Assert.False(save.HasKey("first"));
         Assert.DoesNotContain(_engine.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_reloaded_game_scene_hands_in_its_new_save_system()
+    {
+        var first = ComposeGame(handToOptions: true);
+        _engine.Runtime.Scenes.UnloadNow(_engine.Runtime.Scenes.ActiveScene);
+        var second = ComposeGame(handToOptions: true);
+        second.SetValue("now", 1, SaveMode.Force);
+
+        DebugOptions.Current.RemoveAllSavedData();
+        second.SaveData(SaveMode.Force);
+
+        Assert.NotSame(first, second);
+        Assert.False(second.HasKey("now"));
+        Assert.DoesNotContain("now", File.ReadAllText(SavePath), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -53,6 +53,11 @@ public sealed class SoakPlayer
             _player.StateChanged += CheckHandOver;
             _engine.Runtime.Scenes.LoadScene(1);
             _player.Frames(2);
+            if (GameManager.Instance is null)
+            {
+                _faults.Add("the game scene did not load: " + string.Join(" | ", _engine.Log.Messages(LogLevel.Error)));
+                return Report(clock);
+            }
             int levelCount = _player.Manager._levelManager.levelList.levels.Length;
             bool retried = false;
             try
@@ -84,6 +89,11 @@ public sealed class SoakPlayer
             CheckLog();
         }
 
+        return Report(clock);
+    }
+
+    private int Report(Stopwatch clock)
+    {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"soak: seed {_seed}, {_turnsPlayed} turns, {_wins} wins, {_losses} losses, {_levelsPlayed.Count} levels played, {_zoneHits} zone hits, {_slides} slides, {_crushes} crushes, longest turn {_longestTurn:0.00} s (level {_longestTurnLevel}), {clock.Elapsed.TotalSeconds:0.0} s wall time"));
         foreach (var fault in _faults) Console.WriteLine("FAULT: " + fault);
