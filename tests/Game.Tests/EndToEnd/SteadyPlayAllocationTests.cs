@@ -1,0 +1,26 @@
+using Convoy.Playtest;
+
+namespace Game.Tests.EndToEnd;
+
+[Collection("Process-wide state")]
+public class SteadyPlayAllocationTests
+{
+    [Fact]
+    public void Aiming_over_a_full_formation_with_a_burst_in_flight_allocates_nothing_per_frame()
+    {
+        using var moment = new HeaviestMoment(level: 20, projectiles: 6);
+        var manager = moment.Player.Manager;
+        Assert.Equal(18, manager._enemyCount);
+        // Past the one-off work of the first seconds (muzzle flashes ending, the hint fading, the camera settling).
+        moment.Frames(300);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        moment.Frames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(GameManager.GameState.PlayerAim, manager.CurrentState);
+        Assert.True(manager._arc.SceneObject.ActiveSelf, "the preview arc is not shown while aiming");
+        Assert.All(moment.Shots, s => Assert.True(s.isAlive && s.SceneObject.ActiveSelf, "a projectile of the burst hit something"));
+        Assert.True(allocated == 0, $"300 frames of aiming with a burst in flight allocated {allocated} bytes");
+    }
+}
