@@ -35,7 +35,7 @@ for i in $(seq 0 $((frames - 1))); do
     -fill "rgba(0,0,0,$(awk -v f="$fade" 'BEGIN{printf "%.3f", 1-f}'))" -draw "rectangle 0,0 $w,$h" \
     "$work/f$(printf %03d "$i").png"
 done
-# Full-canvas frames that each draw over the last (disposal None): the player's GIF decoder cannot restore
-# "previous" frames, which the general optimiser would emit.
-convert -delay 5 -loop 1 "$work"/f*.png +dither -colors 32 -dispose None -layers OptimizeTransparency "$out"
+# Whole opaque frames, no frame optimisation: the player's GIF decoder cannot restore "previous" frames, which
+# the general optimiser emits, and it draws pixels that transparency optimisation leaves out as transparent.
+convert -delay 5 -loop 1 "$work"/f*.png -alpha off +dither -colors 32 -dispose None "$out"
 echo "wrote $out ($(stat -c %s "$out") bytes)"
