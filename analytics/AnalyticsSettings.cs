@@ -27,26 +27,13 @@ public sealed class AnalyticsSettings : DataAsset
     [Authored] internal string? _facebookAppId;
     [Authored] internal bool _loggingEnabled;
 
-    private static AnalyticsSettings? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    private static readonly PerRuntime<AnalyticsSettings> Cached = new();
 
     /// <summary>
     /// The settings, loaded on first use and cached; a fresh in-memory object with the defaults when the asset
     /// is missing. A cache filled by an engine that has stopped is not reused.
     /// </summary>
-    public static AnalyticsSettings Instance
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            if (_instance is null || !ReferenceEquals(_instanceRuntime, runtime))
-            {
-                _instance = GetOrCreateInstance();
-                _instanceRuntime = runtime;
-            }
-            return _instance;
-        }
-    }
+    public static AnalyticsSettings Instance => Cached.Get(GetOrCreateInstance);
 
     public string? FacebookAppId => _facebookAppId;
 

@@ -16,23 +16,10 @@ public sealed class IdfaAuthorizationInfoContainer : DataAsset
 
     [Authored] internal string[] _skadNetworkIds = { "v9wttpbfk9.skadnetwork", "n38lu8286q.skadnetwork" };
 
-    private static IdfaAuthorizationInfoContainer? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    private static readonly PerRuntime<IdfaAuthorizationInfoContainer> Cached = new();
 
     /// <summary>The container, loaded on first use and cached; a fresh in-memory one with the defaults when the asset is missing.</summary>
-    public static IdfaAuthorizationInfoContainer Instance
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            if (_instance is null || !ReferenceEquals(_instanceRuntime, runtime))
-            {
-                _instance = GetOrCreateInstance();
-                _instanceRuntime = runtime;
-            }
-            return _instance;
-        }
-    }
+    public static IdfaAuthorizationInfoContainer Instance => Cached.Get(GetOrCreateInstance);
 
     public string UserTrackingUsageDescription => _userTrackingUsageDescription;
 
