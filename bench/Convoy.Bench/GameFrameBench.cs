@@ -31,7 +31,7 @@ public class GameFrameBench
     [GlobalSetup(Target = nameof(AimingFullFormationBurstInFlight))]
     public void SetupBurst() => _moment = Warm(new HeaviestMoment(level: 20, projectiles: 6));
 
-    // Past the one-off work of the first seconds (muzzle flashes ending, the hint fading, the camera settling).
+    // Past the one-off work of the first seconds after a load (analytics starting up, muzzle flashes ending).
     private static HeaviestMoment Warm(HeaviestMoment moment)
     {
         moment.Frames(300);

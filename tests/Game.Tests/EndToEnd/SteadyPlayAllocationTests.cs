@@ -11,7 +11,7 @@ public class SteadyPlayAllocationTests
         using var moment = new HeaviestMoment(level: 20, projectiles: 6);
         var manager = moment.Player.Manager;
         Assert.Equal(18, manager._enemyCount);
-        // Past the one-off work of the first seconds (muzzle flashes ending, the hint fading, the camera settling).
+        // Past the one-off work of the first seconds after a load (analytics starting up, muzzle flashes ending).
         moment.Frames(300);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
