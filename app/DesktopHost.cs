@@ -64,6 +64,7 @@ internal sealed class DesktopHost : IDisposable
             PersistentDataPath = _dataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
+            RandomSeed = args.Seed,
         });
         // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
         _runtime.GetSystem<ReactiveSystem>();

@@ -6,7 +6,7 @@ namespace Convoy.App;
 /// The host's command line, used by smoke tests and benchmarks (a player starts it without any):
 /// <c>--scene INDEX</c>, <c>--frames N</c> (quit after N frames), <c>--screenshot FILE</c> (after the last frame),
 /// <c>--data DIR</c>, <c>--assets DIR</c>, <c>--size WxH</c> (not remembered), <c>--input STEP</c> (repeatable,
-/// see <see cref="Input.InputScript"/>), <c>--fixed-step</c> (every frame advances 1/60 s), <c>--uncapped</c>
+/// see <see cref="Input.InputScript"/>), <c>--fixed-step</c> (every frame advances 1/60 s), <c>--seed N</c> (the shared random generator's seed, for repeatable runs), <c>--uncapped</c>
 /// (no frame-rate cap, no vsync), <c>--panel</c> (start with the debug panel open), <c>--render-bench</c> and <c>--bare</c> (the render benchmark's scene, drawn by
 /// the host or by a bare raylib loop).
 /// </summary>
@@ -24,6 +24,7 @@ internal sealed class HostArguments
     public bool RenderBench { get; private set; }
     public bool Bare { get; private set; }
     public bool Panel { get; private set; }
+    public int? Seed { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="FormatException"/> with a message for the user.</summary>
     public static HostArguments Parse(IReadOnlyList<string> args)
@@ -37,6 +38,7 @@ internal sealed class HostArguments
             {
                 case "--scene": a.SceneIndex = NonNegative(name, Value()); break;
                 case "--frames": a.Frames = Math.Max(1, NonNegative(name, Value())); break;
+                case "--seed": a.Seed = NonNegative(name, Value()); break;
                 case "--screenshot": a.Screenshot = Path.GetFullPath(Value()); break;
                 case "--data": a.DataPath = Path.GetFullPath(Value()); break;
                 case "--assets": a.AssetsPath = Path.GetFullPath(Value()); break;
