@@ -1,6 +1,7 @@
 namespace Convoy.App.Tests;
 
 /// <summary>The shipped build list in a real window: the splash clip first, then the game scene in its place.</summary>
+[Collection("Window")]
 public sealed class BootWindowTests
 {
     // The clip's background gradient starts at #2B3A4A (tools/make-splash.sh), quantised a little by the GIF palette.

@@ -1,6 +1,7 @@
 namespace Convoy.App.Tests;
 
 /// <summary>The real window under a display: it draws authored scenes, takes injected input and remembers its size.</summary>
+[Collection("Window")]
 public sealed class WindowSmokeTests
 {
     private const string ClickLine = "AudioSource 'ClickProbe': Play without a clip.";
