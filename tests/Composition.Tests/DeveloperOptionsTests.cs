@@ -65,6 +65,36 @@ public sealed class DeveloperOptionsTests : IDisposable
     }
 
     [Fact]
+    public void In_the_game_scene_the_level_moves_store_the_level_and_reload_the_scene()
+    {
+        using var engine = new TestEngine();
+        var loads = new List<string>();
+        engine.Runtime.Scenes.SceneLoaded += (s, _) => loads.Add(s.Name);
+        engine.Runtime.Scenes.LoadScene(DeveloperOptions.GameScene);
+        engine.Step(3);
+
+        DeveloperOptions.Current.NextLevel();
+        engine.Step(3);
+        Assert.Equal(1, Platform.Preferences.GetInt("LVL", 0));
+
+        DeveloperOptions.Current.NextLevel();
+        engine.Step(3);
+        DeveloperOptions.Current.PreviousLevel();
+        engine.Step(3);
+        Assert.Equal(1, Platform.Preferences.GetInt("LVL", 0));
+
+        DeveloperOptions.Current.RestartLevel();
+        engine.Step(3);
+        Assert.Equal(1, Platform.Preferences.GetInt("LVL", 0));
+        Assert.Equal(Enumerable.Repeat("Game", 5), loads);
+        Assert.Empty(engine.Log.Messages(LogLevel.Warning));
+
+        // Disposing a runtime destroys nothing, so unload the game here: its manager clears the static instance.
+        engine.Runtime.Scenes.UnloadNow(engine.Runtime.Scenes.ActiveScene);
+        Assert.Null(GameManager.Instance);
+    }
+
+    [Fact]
     public void Only_development_builds_offer_the_moves()
     {
         using var engine = new TestEngine(assetsPath: _assets);
