@@ -13,7 +13,7 @@ namespace Convoy.Playtest;
 public sealed class GamePlayer
 {
     private readonly EngineRuntime _runtime;
-    private bool _wasHeld;
+    private readonly PointerRouter _pointer = new();
     private GameManager? _lastManager;
     private GameManager.GameState _lastState;
 
@@ -42,17 +42,7 @@ public sealed class GamePlayer
     /// <summary>Runs one frame: routes this frame's pointer as the host does, ticks the engine and notes the state.</summary>
     public void Frame()
     {
-        var input = _runtime.Input;
-        var ui = _runtime.FindSystem<UISystem>();
-        bool held = input.PointerHeld;
-        if (held && !_wasHeld)
-            input.PointerCapturedByUI = ui is not null && ui.PointerDown(input.PointerPosition);
-        else if (!held && _wasHeld && input.PointerCapturedByUI)
-            ui?.PointerUp(input.PointerPosition);
-        else if (!held)
-            input.PointerCapturedByUI = false;
-        _wasHeld = held;
-
+        _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
         _runtime.Tick(FrameTime);
         NoteState();
     }

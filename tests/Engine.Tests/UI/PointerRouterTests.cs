@@ -1,8 +1,7 @@
 using System.Numerics;
-using Convoy.App.Input;
 using Engine.UI;
 
-namespace Convoy.App.Tests;
+namespace Engine.Tests.UI;
 
 /// <summary>Who gets a press, the UI or the game, with a button at the bottom of a 540 × 960 screen over a full-screen picture.</summary>
 public sealed class PointerRouterTests : IDisposable

@@ -1,10 +1,7 @@
-using Engine;
-using Engine.UI;
-
-namespace Convoy.App.Input;
+namespace Engine.UI;
 
 /// <summary>
-/// Decides, press by press, whether the UI or the game gets the primary pointer.
+/// Decides, press by press, for the host (and for tests that play as the host does), whether the UI or the game gets the primary pointer.
 /// <para>The rule: a press belongs to what it began on, for its whole life.</para>
 /// <list type="bullet">
 /// <item>A press that begins on a UI button is the UI's: the game sees no pointer until the press is over
@@ -16,7 +13,7 @@ namespace Convoy.App.Input;
 /// <item>Losing focus in the middle of a press drops the UI's press without a click.</item>
 /// </list>
 /// </summary>
-internal sealed class PointerRouter
+public sealed class PointerRouter
 {
     private bool _wasHeld;
 
