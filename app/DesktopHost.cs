@@ -307,7 +307,6 @@ internal sealed class DesktopHost : IDisposable
         if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
         if (_windowOpen && _args.Size is null) RememberWindow();
-        _input.PointerWatch?.Dispose();
         _panel?.Dispose();
         _ui?.Dispose();
         _video?.Dispose();

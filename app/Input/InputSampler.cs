@@ -37,10 +37,11 @@ internal sealed class InputSampler
     /// </summary>
     public void PollBetweenFrames()
     {
+        // Each poll replaces the wheel movement of the one before, so it is added up before polling.
+        _wheel += Raylib.GetMouseWheelMoveV();
         DrainQueues();
         Raylib.PollInputEvents();
         if (Raylib.IsMouseButtonDown(MouseButton.Left)) _pointerSeenDown = true;
-        _wheel += Raylib.GetMouseWheelMoveV();
     }
 
     /// <summary>Characters typed since the last frame, for text fields of the debug panel. Do not keep the span.</summary>
@@ -107,10 +108,11 @@ internal sealed class InputSampler
         }
         else
         {
-            // A click whose press and release both fell between two frames still counts as held for this
-            // frame, so the release is seen on the next one (a quick tap on the start screen starts the game).
+            // A click whose press and release both fell between two frames (seen by a poll while the frame
+            // waited, or by the window system's raw events) still counts as held for this frame, so the release
+            // is seen on the next one: a quick tap on the start screen starts the game.
             bool watched = PointerWatch?.TakePressSeen() ?? false;
-            held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || _pointerSeenDown || watched;
+            held = Raylib.IsMouseButtonDown(MouseButton.Left) || _pointerSeenDown || watched;
             position = ScreenPoint.ToEngine(Raylib.GetMousePosition(), Raylib.GetWindowScaleDPI(), renderHeight);
         }
         input.SetPointer(held && !blockPointer, position);

@@ -6,9 +6,10 @@ namespace Convoy.App.Input;
 /// On X11, a background thread listens on its own connection for raw button presses of the left button over the
 /// window. raylib polls once a frame and sees only the button's state at that moment, so a click whose press and
 /// release fall between two polls (a quick tap, a synthetic click) would be lost; the raw events are not. Elsewhere,
-/// or without a display or the input extension, it is not started and polling serves alone.
+/// or without a display or the input extension, it is not started and polling serves alone. The listener blocks in
+/// the window system's event call on a background thread, so it needs no stopping: it ends with the process.
 /// </summary>
-internal sealed partial class X11PointerWatch : IDisposable
+internal sealed partial class X11PointerWatch
 {
     private const string Xlib = "libX11.so.6";
     private const string Xi = "libXi.so.6";
@@ -91,9 +92,6 @@ internal sealed partial class X11PointerWatch : IDisposable
                 Volatile.Write(ref _pressSeen, 1);
         }
     }
-
-    // The listener blocks in XNextEvent; it is a background thread and ends with the process.
-    public void Dispose() => GC.SuppressFinalize(this);
 
     [StructLayout(LayoutKind.Sequential)]
     private unsafe struct EventMask
