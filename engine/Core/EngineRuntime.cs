@@ -1,3 +1,5 @@
+using Engine.UI;
+
 namespace Engine;
 
 /// <summary>
@@ -9,9 +11,11 @@ namespace Engine;
 /// 3. fixed physics steps of 0.02 s while the accumulated frame time allows (at most
 ///    <see cref="MaxPhysicsStepsPerFrame"/>): physics-step hooks, then the systems' physics step (the world
 ///    advances, then contact and trigger callbacks);
-/// 4. first-frame hooks queued since, then every-frame hooks;
+/// 4. input: the events posted since the last frame become this frame's state and edges, and the UI routes the
+///    pointer (a button's click handlers run here); then first-frame hooks queued since, then every-frame hooks;
 /// 5. timed routines resume, then timed calls by name; then the systems' after-routine work (animation, effects);
-/// 6. after-frame hooks, the systems' after-frame work (cameras, UI, reactive), then deferred destruction.</para>
+/// 6. after-frame hooks, the systems' after-frame work (cameras, UI, reactive), then deferred destruction and the
+///    end of the frame's input edges.</para>
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
@@ -125,6 +129,8 @@ public sealed class EngineRuntime : IDisposable
         }
         if (steps == MaxPhysicsStepsPerFrame && timing.FixedAccumulator > fixedDt) timing.FixedAccumulator = fixedDt * 0.5;
 
+        Input.BeginFrame();
+        RouteInput();
         Behaviours.RunPendingStarts();
         Behaviours.RunUpdates();
 
@@ -183,6 +189,18 @@ public sealed class EngineRuntime : IDisposable
     internal void NotifySceneUnloaded(Scene scene)
     {
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], (s, _) => s.SceneUnloaded(scene), 0f);
+    }
+
+    private void RouteInput()
+    {
+        try
+        {
+            FindSystem<UISystem>()?.RouteInput(Input);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
     }
 
     private static void Guard(EngineSystem system, Action<EngineSystem, float> work, float value)
