@@ -169,6 +169,7 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
         _windowOpen = true;
+        WindowIcon.Apply(_runtime.Assets);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         if (_args.Size is null && _settings.X is { } x && _settings.Y is { } y && IsOnAMonitor(x, y, w, h)) Raylib.SetWindowPosition(x, y);
         // Escape belongs to the game, not to closing the window.
