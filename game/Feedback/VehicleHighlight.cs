@@ -15,7 +15,7 @@ internal sealed class VehicleHighlight
     public void Set(Enemy? target, float glow)
     {
         // A vehicle already killed (or removed) is not worth pointing at.
-        if (target is not null && (!((Component)target).IsAlive || !target.IsAlive())) target = null;
+        if (target is not null && (!target.Exists || !target.IsAlive())) target = null;
         if (target != _target)
         {
             Clear();
@@ -25,14 +25,14 @@ internal sealed class VehicleHighlight
             for (int i = 0; i < _renderers.Count; i++) _emission.Add(_renderers[i].emission);
         }
         for (int i = 0; i < _renderers.Count; i++)
-            if (_renderers[i].IsAlive) _renderers[i].emission = MathF.Max(_emission[i], glow);
+            if (_renderers[i].Exists) _renderers[i].emission = MathF.Max(_emission[i], glow);
     }
 
     /// <summary>Puts every lit mesh back as it was and lights nothing.</summary>
     public void Clear()
     {
         for (int i = 0; i < _renderers.Count; i++)
-            if (_renderers[i].IsAlive) _renderers[i].emission = _emission[i];
+            if (_renderers[i].Exists) _renderers[i].emission = _emission[i];
         _renderers.Clear();
         _emission.Clear();
         _target = null;

@@ -147,7 +147,7 @@ public class AimReadoutTests
         a.Player.Frames(2);
         Assert.False(readout._marker.SceneObject.ActiveSelf);
         Assert.Null(readout.Target);
-        if (body.IsAlive) Assert.Equal(0f, body.emission);
+        if (body.Exists) Assert.Equal(0f, body.emission);
     }
 
     [Fact]
