@@ -79,8 +79,11 @@ public sealed partial class SaveSystemJson : ISaveSystem
         {
             result = SaveValueText.Read<T>(text);
         }
-        catch (Exception e) when (SaveValueText.IsConversionFailure(e) && defaultValue is not null)
+        catch (Exception e) when (defaultValue is not null)
         {
+            // Plain damage falls back quietly; a refused type or a constructor that failed is worth a line.
+            if (!SaveValueText.IsConversionFailure(e))
+                Log.Warning("QUARVEL LITE: The value of \"" + key + "\" in save file " + _fileName + " could not be read as " + typeof(T).FullName + " (" + SaveValueText.Reason(e) + "); using the default.");
             return defaultValue;
         }
         if (result is not null) return result;
@@ -101,7 +104,17 @@ public sealed partial class SaveSystemJson : ISaveSystem
             savedToFileCallback?.Invoke(false);
             throw new ArgumentException(key + " is reserved for SaveSystem and cannot be set by user");
         }
-        SavedData[key] = SaveValueText.Write(value);
+        string stored;
+        try
+        {
+            stored = SaveValueText.Write(value);
+        }
+        catch (SaveTypeRefusedException e)
+        {
+            savedToFileCallback?.Invoke(false);
+            throw new ArgumentException("The value for \"" + key + "\" cannot be saved: " + e.Message, nameof(value), e);
+        }
+        SavedData[key] = stored;
         SaveData(saveMode, savedToFileCallback);
     }
 
