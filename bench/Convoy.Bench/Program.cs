@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
+using Convoy.Bench.Robustness;
 using Convoy.Bench.Soak;
 
 namespace Convoy.Bench;
@@ -17,7 +18,12 @@ public static class Program
             int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
             return new SoakPlayer(turns, seed).Run();
         }
+        if (args.Length > 0 && args[0] == "save-kills")
+            return new SaveKillRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
+
+    private static int CountArgument(string[] args, int fallback, int at = 1) =>
+        args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : fallback;
 }

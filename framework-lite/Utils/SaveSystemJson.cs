@@ -183,13 +183,22 @@ public sealed partial class SaveSystemJson : ISaveSystem
     {
         string path = Path;
         if (!File.Exists(path)) CreateEmptyFile(path);
+        byte[] bytes = NextFileContent();
+        // With the hash on, the file and its companion are replaced as a pair (see WriteWithHash), so a crash at any
+        // moment leaves them agreeing.
+        if (_useHash) WriteWithHash(path, bytes);
+        else AtomicFile.WriteAllBytes(path, bytes);
+        savedToFileCallback?.Invoke(true);
+        if (_saveCooldown) _lastSaveTime = GameTime.RealtimeSinceStartup;
+    }
+
+    /// <summary>Stamps the map for a write (time, counter) and gives the file's new bytes.</summary>
+    private byte[] NextFileContent()
+    {
         SavedData[timeStampSaveKey] = DateTime.Now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
         SavedData[versionSaveKey] = NextVersion();
         IsEmptySave = false;
-        AtomicFile.WriteAllBytes(path, SaveFileFormat.Write(SavedData));
-        savedToFileCallback?.Invoke(true);
-        if (_saveCooldown) _lastSaveTime = GameTime.RealtimeSinceStartup;
-        if (_useHash) SetHash();
+        return SaveFileFormat.Write(SavedData);
     }
 
     private string NextVersion()
@@ -213,6 +222,7 @@ public sealed partial class SaveSystemJson : ISaveSystem
         }
         if (_useHash)
         {
+            FinishInterruptedWrite();
             bool valid = IsSaveDataValid();
             Log.Info("QUARVEL LITE: Save data valid: " + (valid ? "True" : "False"));
             saveDataValid?.Invoke(valid);
