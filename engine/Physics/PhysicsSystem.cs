@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// The physics world of one engine runtime, over a Jitter2 world stepped single-threaded. Each fixed step, after the
 /// physics-step hooks: bodies and static colliders are placed where their objects now are, the world advances,
 /// dynamic bodies write their poses back to their objects, and the contacts that began during the step are
-/// delivered. Created on first use by a collider, a body or a query; everything runs on the main thread.
+/// delivered. One per runtime (<see cref="EngineRuntime.Physics"/>); everything runs on the main thread.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {

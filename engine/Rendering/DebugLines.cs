@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// The buffer behind <see cref="DebugDraw"/>. A host that draws debug lines creates it
-/// (<c>runtime.GetSystem&lt;DebugLines&gt;()</c>), switches it on, draws <see cref="Lines"/> after each frame
-/// and calls <see cref="Clear"/>. The buffer keeps its capacity, so steady drawing allocates nothing.
+/// The buffer behind <see cref="DebugDraw"/> (<see cref="EngineRuntime.DebugLines"/>). A host that draws debug
+/// lines switches it on, draws <see cref="Lines"/> after each frame and calls <see cref="Clear"/>. The buffer
+/// keeps its capacity, so steady drawing allocates nothing.
 /// </summary>
-public sealed class DebugLines : EngineSystem
+public sealed class DebugLines
 {
     private DebugLine[] _lines = new DebugLine[256];
 
