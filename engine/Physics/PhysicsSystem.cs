@@ -14,7 +14,7 @@ namespace Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
-    private readonly World _world;
+    private World? _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _scratch = new();
@@ -27,17 +27,25 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public PhysicsSystem()
     {
-        _world = new World
+        _rayPre = AcceptsProxy;
+        _rayPost = AcceptsRayResult;
+    }
+
+    // Made with the first body or collider: most of a runtime's start-up cost, and many runtimes (menus, tests) never need it.
+    private World JitterWorld => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var world = new World
         {
             Gravity = JVector.Zero, // applied here, half before and half after each step, so flight is an exact parabola
             AllowDeactivation = false, // sleeping pairs are not re-tested, which would read as a trigger left and entered again
             SubstepCount = 1,
         };
         var filter = new PairFilter(this);
-        _world.NarrowPhaseFilter = filter;
-        _world.BroadPhaseFilter = filter;
-        _rayPre = AcceptsProxy;
-        _rayPost = AcceptsRayResult;
+        world.NarrowPhaseFilter = filter;
+        world.BroadPhaseFilter = filter;
+        return world;
     }
 
     /// <summary>Acceleration of dynamic bodies that use gravity. Default (0, -9.81, 0).</summary>
@@ -117,7 +125,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         PlaceEntered();
         SyncIn(fixedDeltaTime);
         BeginContacts();
-        _world.Step(fixedDeltaTime, false);
+        JitterWorld.Step(fixedDeltaTime, false);
         SyncOut(fixedDeltaTime);
         DeliverContacts();
     }
@@ -140,7 +148,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public override void Dispose()
     {
-        _world.Dispose();
+        _world?.Dispose();
         base.Dispose();
     }
 }
