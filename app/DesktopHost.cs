@@ -16,6 +16,7 @@ using Engine.Reactive;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Video;
+using Quarvel.GameName;
 using Raylib_cs;
 
 namespace Convoy.App;
@@ -59,17 +60,17 @@ internal sealed class DesktopHost : IDisposable
         _args = args;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
         Directory.CreateDirectory(_dataPath);
-        _runtime = new EngineRuntime(new EngineOptions
+        _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             PersistentDataPath = _dataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
             RandomSeed = args.Seed,
+            // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
+            ReactiveDefaults = true,
         });
-        // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
-        _runtime.GetSystem<ReactiveSystem>();
         _runtime.Platform.IsDevelopment = args.Development;
-        _debugLines = _runtime.GetSystem<DebugLines>();
+        _debugLines = _runtime.DebugLines;
         _input = new InputCollector(_runtime.Input);
         _settings = WindowSettings.Load(_dataPath);
         if (args.InputSteps.Count > 0) _input.Script = InputScript.Parse(args.InputSteps);

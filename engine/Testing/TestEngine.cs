@@ -10,17 +10,19 @@ namespace Engine.Testing;
 public sealed class TestEngine : IDisposable
 {
     /// <param name="platform">What the engine reports as the running platform; headless by default.</param>
+    /// <param name="options">What else the runtime starts with (the systems an application adds, the reactive
+    /// defaults); the data folder, assets folder, seed, platform and log file are this engine's.</param>
     public TestEngine(int seed = 1, string? assetsPath = null, string? dataPath = null, float frameTime = 1f / 60f,
-        RuntimePlatform platform = RuntimePlatform.Headless)
+        RuntimePlatform platform = RuntimePlatform.Headless, EngineOptions? options = null)
     {
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "convoy-test-" + Guid.NewGuid().ToString("N"));
         _ownsData = dataPath is null;
         Directory.CreateDirectory(DataPath);
         Engine.Log.EchoToConsole = false;
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = new EngineRuntime((options ?? new EngineOptions()) with
         {
             PersistentDataPath = DataPath,
-            AssetsPath = assetsPath,
+            AssetsPath = assetsPath ?? options?.AssetsPath,
             RandomSeed = seed,
             WriteLogFile = false,
             Platform = platform,
@@ -121,16 +123,10 @@ public sealed class TestEngine : IDisposable
     /// <summary>Stops this engine and starts a fresh one on the same data folder (a restart of the game).</summary>
     public void Restart(int seed = 1, string? assetsPath = null)
     {
+        var options = Runtime.Options with { RandomSeed = seed, AssetsPath = assetsPath ?? Runtime.Options.AssetsPath };
         Runtime.Quit();
         Runtime.Dispose();
-        Runtime = new EngineRuntime(new EngineOptions
-        {
-            PersistentDataPath = DataPath,
-            AssetsPath = assetsPath ?? Runtime.Options.AssetsPath,
-            RandomSeed = seed,
-            WriteLogFile = false,
-            Platform = Runtime.Platform.Platform,
-        });
+        Runtime = new EngineRuntime(options);
     }
 
     public void Dispose()

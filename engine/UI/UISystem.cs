@@ -24,9 +24,6 @@ public sealed partial class UISystem : EngineSystem
 
     private readonly record struct HitTarget(RectF Rect, SceneObject Owner);
 
-    /// <summary>Runs after the cameras (which also work after the late-update hooks).</summary>
-    public override int Order => 100;
-
     /// <summary>The draw list of the last layout pass, bottom first. Do not keep the span across frames.</summary>
     public ReadOnlySpan<UIDrawItem> DrawItems => CollectionsMarshal.AsSpan(_drawItems);
 

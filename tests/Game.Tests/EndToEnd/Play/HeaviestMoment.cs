@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Testing;
+using Quarvel.GameName;
 
 namespace Convoy.Playtest;
 
@@ -22,7 +23,7 @@ public sealed class HeaviestMoment : IDisposable
     /// <param name="projectiles">Projectiles in flight, taken from the weapons in turn; 0 for aiming alone.</param>
     public HeaviestMoment(int level = 20, int projectiles = 6, bool development = false)
     {
-        Engine = new TestEngine(seed: 1);
+        Engine = new TestEngine(seed: 1, options: GameEngineOptions.Default);
         Engine.Runtime.Platform.IsDevelopment = development;
         Engine.Runtime.Preferences.SetInt("LVL", level - 1);
         Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
