@@ -139,6 +139,7 @@ public sealed class EngineRuntime : IDisposable
         if (steps == MaxPhysicsStepsPerFrame && timing.FixedAccumulator > fixedDt) timing.FixedAccumulator = fixedDt * 0.5;
 
         Behaviours.RunPendingStarts();
+        FindSystem<UI.UISystem>()?.Navigate(Input);
         Behaviours.RunUpdates();
 
         Routines.ResumeAll();

@@ -29,6 +29,9 @@ public sealed class InputState
     /// <summary>When set, the UI owns the pointer this frame and the game sees it as not held (see the host's pointer rule).</summary>
     public bool PointerCapturedByUI { get; set; }
 
+    /// <summary>A menu is up and owns this frame's keys (see <see cref="UI.UIMenu"/>), so gameplay sees none of them.</summary>
+    public bool KeyboardCapturedByUI { get; set; }
+
     /// <summary>The pointer as gameplay sees it: held and not taken by the UI.</summary>
     public bool GamePointerHeld => PointerHeld && !PointerCapturedByUI;
 

@@ -12,7 +12,9 @@ public static class UserInput
 
     public static Vector2 PointerPosition => S.PointerPosition;
 
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    /// <summary>The key went down in this frame, and no menu has the keyboard.</summary>
+    public static bool GetKeyDown(Key key) => !S.KeyboardCapturedByUI && S.GetKeyDown(key);
 
-    public static bool GetKey(Key key) => S.GetKey(key);
+    /// <summary>The key is held, and no menu has the keyboard.</summary>
+    public static bool GetKey(Key key) => !S.KeyboardCapturedByUI && S.GetKey(key);
 }

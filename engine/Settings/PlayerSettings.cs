@@ -46,8 +46,8 @@ public sealed class PlayerSettings
     /// <summary>Waits for the display's refresh before showing a frame.</summary>
     public BoolSetting VSync { get; } = new("settings.vsync", true);
 
-    /// <summary>Multiplies the authored aim speed of mouse, keys and stick.</summary>
-    public FloatSetting AimSensitivity { get; } = new("settings.aimSensitivity", 1f, 0.25f, 3f, 0.25f);
+    /// <summary>Multiplies the authored aim speed of mouse, keys and stick (1 is the designed feel).</summary>
+    public FloatSetting AimSensitivity { get; } = new("settings.aimSensitivity", 1f, 0.25f, 4f, 0.25f);
 
     /// <summary>Turns the vertical aim the other way.</summary>
     public BoolSetting InvertAim { get; } = new("settings.invertAim", false);

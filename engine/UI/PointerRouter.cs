@@ -23,6 +23,8 @@ public sealed class PointerRouter
         bool held = input.PointerHeld;
         if (held && !_wasHeld)
             input.PointerCapturedByUI = ui is not null && ui.PointerDown(input.PointerPosition);
+        else if (held && input.PointerCapturedByUI)
+            ui?.PointerDrag(input.PointerPosition);
         else if (!held && _wasHeld && input.PointerCapturedByUI)
             ui?.PointerUp(input.PointerPosition);
         else if (!held)
