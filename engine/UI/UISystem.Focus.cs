@@ -59,8 +59,9 @@ public sealed partial class UISystem
     }
 
     /// <summary>
-    /// The frame's navigation: with a menu up, this frame's keys move and use its focus and gameplay sees none of
-    /// them (<see cref="InputState.KeyboardCapturedByUI"/>). Runs in the frame before the every-frame hooks.
+    /// The frame's navigation: with a menu up, this frame's keys and gamepad buttons move and use its focus and
+    /// gameplay sees none of them (<see cref="InputState.KeyboardCapturedByUI"/>). Part of the input phase, after the
+    /// pointer is routed and before the every-frame hooks.
     /// </summary>
     internal void Navigate(InputState input)
     {
@@ -88,17 +89,31 @@ public sealed partial class UISystem
         if (input.GetKeyDown(Key.Tab)) Move(menu, shift ? -1 : 1);
         int direction = Direction(input);
         if (direction != 0) Step(menu, direction);
-        if (_focused is not null && (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space))) _focused.Click();
-        if (input.GetKeyDown(Key.Escape)) menu.cancel?.Click();
+        if (_focused is not null && (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space) || AnyPadDown(input, GamepadButton.South))) _focused.Click();
+        if (input.GetKeyDown(Key.Escape) || AnyPadDown(input, GamepadButton.East)) menu.cancel?.Click();
+    }
+
+    private static bool AnyPadDown(InputState input, GamepadButton button)
+    {
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+            if (input.GetGamepadButtonDown(pad, button)) return true;
+        return false;
+    }
+
+    private static bool AnyPadHeld(InputState input, GamepadButton button)
+    {
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+            if (input.GetGamepadButton(pad, button)) return true;
+        return false;
     }
 
     // 1 down, -1 up, 2 right, -2 left: pressed this frame, or held long enough to repeat.
     private int Direction(InputState input)
     {
-        int pressed = input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.S) ? 1
-            : input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.W) ? -1
-            : input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.D) ? 2
-            : input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.A) ? -2 : 0;
+        int pressed = input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.S) || AnyPadDown(input, GamepadButton.DPadDown) ? 1
+            : input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.W) || AnyPadDown(input, GamepadButton.DPadUp) ? -1
+            : input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.D) || AnyPadDown(input, GamepadButton.DPadRight) ? 2
+            : input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.A) || AnyPadDown(input, GamepadButton.DPadLeft) ? -2 : 0;
         double now = EngineRuntime.Current.Timing.RealtimePrecise;
         if (pressed != 0)
         {
@@ -118,10 +133,10 @@ public sealed partial class UISystem
 
     private static bool IsHeld(InputState input, int direction) => direction switch
     {
-        1 => input.GetKey(Key.DownArrow) || input.GetKey(Key.S),
-        -1 => input.GetKey(Key.UpArrow) || input.GetKey(Key.W),
-        2 => input.GetKey(Key.RightArrow) || input.GetKey(Key.D),
-        _ => input.GetKey(Key.LeftArrow) || input.GetKey(Key.A),
+        1 => input.GetKey(Key.DownArrow) || input.GetKey(Key.S) || AnyPadHeld(input, GamepadButton.DPadDown),
+        -1 => input.GetKey(Key.UpArrow) || input.GetKey(Key.W) || AnyPadHeld(input, GamepadButton.DPadUp),
+        2 => input.GetKey(Key.RightArrow) || input.GetKey(Key.D) || AnyPadHeld(input, GamepadButton.DPadRight),
+        _ => input.GetKey(Key.LeftArrow) || input.GetKey(Key.A) || AnyPadHeld(input, GamepadButton.DPadLeft),
     };
 
     private void Step(UIMenu menu, int direction)
