@@ -87,7 +87,7 @@ internal sealed class DesktopHost : IDisposable
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
-        DebugOptionsRegistry.Default.Add(_options);
+        _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is watched.
         if (_input.Script is null) _input.PointerWatch = X11PointerWatch.TryStart();
         if (!StartScene()) return 1;
@@ -222,7 +222,7 @@ internal sealed class DesktopHost : IDisposable
     private void TogglePanel()
     {
         // The panel's ImGui context is made on first use; a run that never opens it never pays for it.
-        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), DebugOptionsRegistry.Default);
+        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), _runtime.DebugOptions);
         _panel.Visible = !_panel.Visible;
     }
 
@@ -309,7 +309,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _runtime.Quit();
-        if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
+        if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
         if (_windowOpen && _args.Size is null) RememberWindow();
         _panel?.Dispose();
