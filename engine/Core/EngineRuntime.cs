@@ -23,10 +23,11 @@ namespace Engine;
 /// 3. fixed physics steps of 0.02 s while the accumulated frame time allows (at most
 ///    <see cref="MaxPhysicsStepsPerFrame"/>): physics-step hooks, then the systems' physics step (the world
 ///    advances, then contact and trigger callbacks);
-/// 4. first-frame hooks queued since, then every-frame hooks;
+/// 4. input: the events posted since the last frame become this frame's state and edges, and the UI routes the
+///    pointer (a button's click handlers run here); then first-frame hooks queued since, then every-frame hooks;
 /// 5. timed routines resume, then timed calls by name; then the systems' after-routine work (animation, effects);
 /// 6. after-frame hooks, the systems' after-frame work (cameras, UI), their end-of-frame work (reactive last),
-///    then deferred destruction.</para>
+///    then deferred destruction and the end of the frame's input edges.</para>
 /// <para>Within each phase the systems run in the order of <see cref="FrameSystems"/>: physics, animation, video,
 /// effects, cameras, UI, the systems the options add (<see cref="EngineOptions.Systems"/>), reactive.</para>
 /// </summary>
@@ -63,7 +64,7 @@ public sealed class EngineRuntime : IDisposable
             SceneContexts = Service(new SceneContexts());
             Audio = Service(new AudioSystem());
             RenderWorld = Service(new RenderWorld());
-            DebugLines = Service(new DebugLines());
+            DebugLines = Service(new DebugLines(Timing));
 
             // The systems with per-frame work, in the one order every phase runs them.
             Physics = new PhysicsSystem();
@@ -189,6 +190,8 @@ public sealed class EngineRuntime : IDisposable
         }
         if (steps == MaxPhysicsStepsPerFrame && timing.FixedAccumulator > fixedDt) timing.FixedAccumulator = fixedDt * 0.5;
 
+        Input.BeginFrame();
+        RouteInput();
         Behaviours.RunPendingStarts();
         Behaviours.RunUpdates();
 
@@ -247,6 +250,18 @@ public sealed class EngineRuntime : IDisposable
     internal void NotifySceneUnloaded(Scene scene)
     {
         for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], (s, _) => s.SceneUnloaded(scene), 0f);
+    }
+
+    private void RouteInput()
+    {
+        try
+        {
+            UI.RouteInput(Input);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
     }
 
     private static void Guard(EngineSystem system, Action<EngineSystem, float> work, float value)

@@ -4,8 +4,8 @@ namespace Engine.Testing;
 
 /// <summary>
 /// A headless engine for tests: a fresh temporary data folder, a fixed seed, no log file, no console echo.
-/// Step frames at a fixed frame time, inject pointer and key input, read the log. Dispose to stop it and
-/// delete the folder.
+/// Step frames at a fixed frame time, post input events as the desktop host does (they take effect in the next
+/// frame's input phase, in the order posted), read the log. Dispose to stop it and delete the folder.
 /// </summary>
 public sealed class TestEngine : IDisposable
 {
@@ -31,6 +31,7 @@ public sealed class TestEngine : IDisposable
     }
 
     private readonly bool _ownsData;
+    private Vector2 _pointerAt;
 
     public EngineRuntime Runtime { get; private set; }
     public string DataPath { get; }
@@ -63,14 +64,61 @@ public sealed class TestEngine : IDisposable
         }
     }
 
-    public void PointerDown(Vector2 position) => Input.SetPointer(true, position);
+    /// <summary>Posts an input event for the next frame.</summary>
+    public void Post(InputEvent e) => Input.Post(e);
 
-    public void PointerMove(Vector2 position) => Input.SetPointerPosition(position);
+    /// <summary>The pointer goes down at <paramref name="position"/> (pixels, origin lower left).</summary>
+    public void PointerDown(Vector2 position)
+    {
+        _pointerAt = position;
+        Input.Post(InputEvent.PointerDown(position));
+    }
 
-    public void PointerUp() => Input.SetPointer(false, Input.PointerPosition);
+    public void PointerMove(Vector2 position)
+    {
+        _pointerAt = position;
+        Input.Post(InputEvent.PointerMove(position));
+    }
 
-    /// <summary>Presses a key for the next frame only.</summary>
-    public void TapKey(Key key) => Input.TapKey(key);
+    /// <summary>The pointer goes up where it last went.</summary>
+    public void PointerUp() => Input.Post(InputEvent.PointerUp(_pointerAt));
+
+    public void PointerUp(Vector2 position)
+    {
+        _pointerAt = position;
+        Input.Post(InputEvent.PointerUp(position));
+    }
+
+    /// <summary>A click within the next frame: the pointer goes down and up at <paramref name="position"/>.</summary>
+    public void Click(Vector2 position)
+    {
+        PointerDown(position);
+        PointerUp(position);
+    }
+
+    public void KeyDown(Key key) => Input.Post(InputEvent.KeyDown(key));
+
+    public void KeyUp(Key key) => Input.Post(InputEvent.KeyUp(key));
+
+    /// <summary>Presses and releases a key within the next frame.</summary>
+    public void TapKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    /// <summary>Types <paramref name="text"/>, one text event per character.</summary>
+    public void Type(string text)
+    {
+        for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+            Input.Post(InputEvent.Text(char.ConvertToUtf32(text, i)));
+    }
+
+    public void GamepadButtonDown(int gamepad, GamepadButton button) => Input.Post(InputEvent.GamepadButtonDown(gamepad, button));
+
+    public void GamepadButtonUp(int gamepad, GamepadButton button) => Input.Post(InputEvent.GamepadButtonUp(gamepad, button));
+
+    public void GamepadAxis(int gamepad, GamepadAxis axis, float value) => Input.Post(InputEvent.GamepadAxisMoved(gamepad, axis, value));
 
     /// <summary>Stops this engine and starts a fresh one on the same data folder (a restart of the game).</summary>
     public void Restart(int seed = 1, string? assetsPath = null)

@@ -22,7 +22,7 @@ public class TwoRuntimesTests
     private static readonly Setup Left = new("left", 3, 4f, 2f, 540, 960, "Crates");
     private static readonly Setup Right = new("right", 9, 9f, -5f, 1080, 720, "Barrels");
 
-    private sealed class Probe : Behaviour
+    private sealed class Lander : Behaviour
     {
         public string Runtime = "";
         public int Contacts;
@@ -48,7 +48,7 @@ public class TwoRuntimesTests
         }
     }
 
-    private sealed class Scene(TestEngine engine, Probe probe, RigidBody ball, Transform mover, UIRect panel)
+    private sealed class Scene(TestEngine engine, Lander lander, RigidBody ball, Transform mover, UIRect panel)
     {
         public string Fingerprint()
         {
@@ -56,9 +56,9 @@ public class TwoRuntimesTests
             var runtime = engine.Runtime;
             string options = string.Join(",", runtime.DebugOptions.Options.Select(o => o.Name));
             return string.Create(inv,
-                $"ball y {ball.Position.Y:0.0000}, contacts {probe.Contacts}, mover x {mover.LocalPosition.X:0.0000}, " +
-                $"panel {panel.ScreenRect.x:0.0},{panel.ScreenRect.y:0.0},{panel.ScreenRect.width:0.0}, ticks {probe.Ticks}, " +
-                $"rolls {string.Join(" ", probe.Rolls)}, layer 12 '{runtime.Physics.Layers.LayerToName(12)}', options {options}, " +
+                $"ball y {ball.Position.Y:0.0000}, contacts {lander.Contacts}, mover x {mover.LocalPosition.X:0.0000}, " +
+                $"panel {panel.ScreenRect.x:0.0},{panel.ScreenRect.y:0.0},{panel.ScreenRect.width:0.0}, ticks {lander.Ticks}, " +
+                $"rolls {string.Join(" ", lander.Rolls)}, layer 12 '{runtime.Physics.Layers.LayerToName(12)}', options {options}, " +
                 $"log [{string.Join(" | ", engine.Log.Messages())}]");
         }
     }
@@ -85,8 +85,8 @@ public class TwoRuntimesTests
         ballObject.Transform.Position = new Vector3(0, s.DropHeight, 0);
         var ball = ballObject.AddComponent<RigidBody>();
         ballObject.AddComponent<SphereCollider>();
-        var probe = ballObject.AddComponent<Probe>();
-        probe.Runtime = s.Name;
+        var lander = ballObject.AddComponent<Lander>();
+        lander.Runtime = s.Name;
 
         var mover = new SceneObject("Mover").AddComponent<AnimationController>();
         mover.controller = new AnimationControllerAsset
@@ -111,7 +111,7 @@ public class TwoRuntimesTests
         panel.anchorMin = panel.anchorMax = panel.pivot = new Vector2(1, 1);
         panel.sizeDelta = new Vector2(200, 80);
         panel.SceneObject.AddComponent<UIImage>();
-        return new Scene(engine, probe, ball, mover.Transform, panel);
+        return new Scene(engine, lander, ball, mover.Transform, panel);
     }
 
     private static string RunAlone(Setup s)

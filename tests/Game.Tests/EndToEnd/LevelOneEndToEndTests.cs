@@ -124,10 +124,10 @@ public class LevelOneEndToEndTests
         AssertNoErrors(engine);
 
         // Holding the pointer on the start screen does nothing; lifting it starts the turn.
-        engine.Input.SetPointer(true, player.ScreenCentre);
+        engine.PointerDown(player.ScreenCentre);
         player.Frames(5);
         Assert.Equal(Start, player.Manager.CurrentState);
-        engine.Input.SetPointer(false, player.ScreenCentre);
+        engine.PointerUp(player.ScreenCentre);
         player.Frames(2);
         Assert.Equal(PlayerStart, player.Manager.CurrentState);
         Assert.False(player.Manager._ui.startCanvas.ActiveSelf);

@@ -32,7 +32,7 @@ public sealed class HeaviestMoment : IDisposable
         Player.Tap(Player.ScreenCentre);
         if (Player.Manager.CurrentState != GameManager.GameState.PlayerStart)
             throw new InvalidOperationException("The game did not reach the player's turn: " + Player.Manager.CurrentState);
-        Engine.Input.SetPointer(true, Player.ScreenCentre);
+        Engine.PointerDown(Player.ScreenCentre);
         Player.Frame();
 
         var weapons = Player.Manager._weapons;
@@ -76,7 +76,7 @@ public sealed class HeaviestMoment : IDisposable
         }
         // About ±12° of yaw and ±4° of pitch around the rest aim at the scene's drag scale: never at a limit.
         float phase = _frame * 0.03f;
-        Engine.Input.SetPointerPosition(Player.ScreenCentre + new Vector2(60f * MathF.Sin(phase), 20f * MathF.Cos(phase)));
+        Engine.PointerMove(Player.ScreenCentre + new Vector2(60f * MathF.Sin(phase), 20f * MathF.Cos(phase)));
         Player.Frame();
     }
 
