@@ -91,7 +91,8 @@ internal sealed class DesktopHost : IDisposable
         if (!StartScene()) return 1;
         if (_args.Panel) TogglePanel();
 
-        var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
+        int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
+        var times = measureFrom < int.MaxValue ? new FrameTimes(_args.Frames ?? 600) : null;
         int frame = 0;
         while (!_runtime.Platform.IsQuitting)
         {
@@ -128,7 +129,7 @@ internal sealed class DesktopHost : IDisposable
             // raylib wrote its own copy of an F12 capture while presenting the frame.
             if (_screenshotRequested) _scratch.Sweep();
             _screenshotRequested = false;
-            times?.Mark();
+            if (frame >= measureFrom) times?.Mark(_scene!.DrawCalls);
             if (last) break;
         }
 
@@ -156,7 +157,7 @@ internal sealed class DesktopHost : IDisposable
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("NOMSAA") is null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow;
         if (!_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

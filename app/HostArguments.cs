@@ -8,7 +8,7 @@ namespace Convoy.App;
 /// <c>--data DIR</c>, <c>--assets DIR</c>, <c>--size WxH</c> (not remembered), <c>--input STEP</c> (repeatable,
 /// see <see cref="Input.InputScript"/>), <c>--fixed-step</c> (every frame advances 1/60 s), <c>--seed N</c> (the shared random generator's seed, for repeatable runs), <c>--uncapped</c>
 /// (no frame-rate cap, no vsync), <c>--panel</c> (start with the debug panel open), <c>--render-bench</c> and <c>--bare</c> (the render benchmark's scene, drawn by
-/// the host or by a bare raylib loop).
+/// the host or by a bare raylib loop), <c>--measure-from N</c> (print frame times and draws per frame from frame N on).
 /// </summary>
 internal sealed class HostArguments
 {
@@ -25,6 +25,7 @@ internal sealed class HostArguments
     public bool Bare { get; private set; }
     public bool Panel { get; private set; }
     public int? Seed { get; private set; }
+    public int? MeasureFrom { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="FormatException"/> with a message for the user.</summary>
     public static HostArguments Parse(IReadOnlyList<string> args)
@@ -49,6 +50,7 @@ internal sealed class HostArguments
                 case "--render-bench": a.RenderBench = true; break;
                 case "--bare": a.Bare = true; a.RenderBench = true; break;
                 case "--panel": a.Panel = true; break;
+                case "--measure-from": a.MeasureFrom = Math.Max(1, NonNegative(name, Value())); break;
                 default: throw new FormatException($"Unknown option '{name}'.");
             }
         }
