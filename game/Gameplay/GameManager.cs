@@ -33,6 +33,12 @@ public sealed partial class GameManager : Behaviour
     private Vector2 _prevDelta = Vector2.Zero;
     [Authored] internal WeaponQueueVisual _weaponQueue = null!;
 
+    /// <summary>Horizontal distance between two samples of the preview arc, in world units.</summary>
+    [Authored] internal float _arcStep = 2f;
+
+    /// <summary>How much of the drag turns the gun while Shift is held, for the last fine correction.</summary>
+    [Authored] internal float _fineAimScale = 0.25f;
+
     /// <summary>Shows the name of the current state; a debug read-out.</summary>
     public UIText state = null!;
 
@@ -48,6 +54,8 @@ public sealed partial class GameManager : Behaviour
     [Authored] internal float _enemyActionTime = 0.5f;
     [Authored] internal SceneObject _confetti = null!;
     private GameState _prevState = GameState.None;
+    // The won level's progress is already stored; the next-level move must not add another.
+    private bool _winStored;
     internal GameState _currentState = GameState.PlayerStart;
 
     /// <summary>The game manager of the loaded scene, or none.</summary>
@@ -80,6 +88,8 @@ public sealed partial class GameManager : Behaviour
             return;
         }
 
+        // Players see no debug read-out.
+        if (!Platform.IsDevelopment) state.SceneObject.SetActive(false);
         _gameGrid.InitFromDefinition(level);
         _globals.currentLevel = _levelManager.CurrentLevel() + 1;
         _currentState = GameState.Start;

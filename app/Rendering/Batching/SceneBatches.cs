@@ -94,7 +94,7 @@ internal sealed class SceneBatches : IDisposable
                     shown++;
                     continue;
                 }
-                if (!m.Renderer.IsAlive)
+                if (!m.Renderer.Exists)
                 {
                     group.Remove(m);
                     _members.Remove(m.Renderer);
