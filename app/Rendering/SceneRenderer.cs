@@ -74,6 +74,7 @@ internal sealed class SceneRenderer : IDisposable
             else _batches.Track(r);
         }
         _batches.EndFrame();
+        _batches.Upload();
 
         var frustum = ViewFrustum.Of(view, width / (float)Math.Max(height, 1));
         _shader.SetEmission(0f);

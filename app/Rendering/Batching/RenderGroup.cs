@@ -52,7 +52,7 @@ internal sealed class RenderGroup(Transform root) : IDisposable
         NeedsRebuild = true;
     }
 
-    /// <summary>Lays every member out afresh in new meshes and uploads them.</summary>
+    /// <summary>Lays every member out afresh in new meshes (sent to the GPU at the next <see cref="Upload"/>).</summary>
     public void Rebuild()
     {
         foreach (var m in _meshes) m.Dispose();
@@ -71,7 +71,6 @@ internal sealed class RenderGroup(Transform root) : IDisposable
             member.Write();
             if (member.Visible) mesh.VisibleMembers++;
         }
-        foreach (var m in _meshes) m.Upload();
         NeedsRebuild = false;
     }
 

@@ -78,7 +78,7 @@ internal sealed class SceneBatches : IDisposable
         if ((moved || recolour || show) && !group.NeedsRebuild && m.Mesh is not null) m.Write();
     }
 
-    /// <summary>Hides the members not drawn this frame, drops destroyed ones, rebuilds and uploads what changed.</summary>
+    /// <summary>Hides the members not drawn this frame, drops destroyed ones and rebuilds what changed shape; then <see cref="Upload"/>.</summary>
     public void EndFrame()
     {
         for (int g = _groups.Count - 1; g >= 0; g--)
@@ -113,8 +113,13 @@ internal sealed class SceneBatches : IDisposable
                 continue;
             }
             if (group.NeedsRebuild) group.Rebuild();
-            else group.Upload();
         }
+    }
+
+    /// <summary>Sends what changed this frame to the GPU.</summary>
+    public void Upload()
+    {
+        foreach (var group in _groups) group.Upload();
     }
 
     private void Join(MeshMember m, Transform root)
