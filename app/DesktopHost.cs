@@ -84,7 +84,7 @@ internal sealed class DesktopHost : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         OpenAudio();
-        _scene = new SceneRenderer(_runtime.Assets);
+        _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
@@ -94,7 +94,8 @@ internal sealed class DesktopHost : IDisposable
         if (!StartScene()) return 1;
         if (_args.Panel) TogglePanel();
 
-        var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
+        int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
+        var times = measureFrom < int.MaxValue ? new FrameTimes(_args.Frames ?? 600) : null;
         int frame = 0;
         while (!_runtime.Platform.IsQuitting)
         {
@@ -125,7 +126,7 @@ internal sealed class DesktopHost : IDisposable
             // raylib wrote its own copy of an F12 capture while presenting the frame.
             if (_screenshotRequested) _scratch.Sweep();
             _screenshotRequested = false;
-            times?.Mark();
+            if (frame >= measureFrom) times?.Mark(_scene!.DrawCalls);
             if (last) break;
         }
 
@@ -152,7 +153,7 @@ internal sealed class DesktopHost : IDisposable
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("NOMSAA") is null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow;
         if (!_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
