@@ -85,17 +85,18 @@ internal sealed class DesktopHost : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         OpenAudio();
-        _scene = new SceneRenderer(_runtime.Assets);
+        _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
-        DebugOptionsRegistry.Default.Add(_options);
+        _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
         if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
         if (!StartScene()) return 1;
         if (_args.Panel) TogglePanel();
 
-        var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
+        int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
+        var times = measureFrom < int.MaxValue ? new FrameTimes(_args.Frames ?? 600) : null;
         int frame = 0;
         while (!_runtime.Platform.IsQuitting)
         {
@@ -126,7 +127,7 @@ internal sealed class DesktopHost : IDisposable
             // raylib wrote its own copy of an F12 capture while presenting the frame.
             if (_screenshotRequested) _scratch.Sweep();
             _screenshotRequested = false;
-            times?.Mark();
+            if (frame >= measureFrom) times?.Mark(_scene!.DrawCalls);
             if (last) break;
         }
 
@@ -153,7 +154,7 @@ internal sealed class DesktopHost : IDisposable
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("NOMSAA") is null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow;
         if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -220,7 +221,7 @@ internal sealed class DesktopHost : IDisposable
     private void TogglePanel()
     {
         // The panel's ImGui context is made on first use; a run that never opens it never pays for it.
-        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), DebugOptionsRegistry.Default);
+        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), _runtime.DebugOptions);
         _panel.Visible = !_panel.Visible;
     }
 
@@ -318,7 +319,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _runtime.Quit();
-        if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
+        if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
         if (_windowOpen && _args.Size is null) RememberWindow();
         _panel?.Dispose();

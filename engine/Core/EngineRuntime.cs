@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Cameras;
 using Engine.Data;
+using Engine.Diagnostics;
 using Engine.Effects;
 using Engine.Injection;
 using Engine.Physics;
@@ -157,6 +158,9 @@ public sealed class EngineRuntime : IDisposable
     public AudioSystem Audio { get; }
     public RenderWorld RenderWorld { get; }
     public DebugLines DebugLines { get; }
+
+    /// <summary>The options objects the debug panel shows.</summary>
+    public DebugOptionsRegistry DebugOptions { get; } = new();
     internal AssetStore AssetStore { get; }
     internal SceneContexts SceneContexts { get; }
 
