@@ -15,8 +15,7 @@ public static class Program
     {
         if (args.Length is < 3 or > 4) return 2;
         bool drain = args.Length == 4 && args[3] == "drain";
-        Log.EchoToConsole = false;
-        using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = args[0], WriteLogFile = false, Platform = RuntimePlatform.Headless });
+        using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = args[0], WriteLogFile = false, LogToConsole = false, Platform = RuntimePlatform.Headless });
         var sdk = new SceneObject("GameAnalytics").AddComponent<GameAnalytics>();
         sdk.settings = new GameAnalyticsSettings
         {
