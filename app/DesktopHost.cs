@@ -62,6 +62,8 @@ internal sealed class DesktopHost : IDisposable
         Directory.CreateDirectory(_dataPath);
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
+            // The build's third scene is the framework's samples.
+            AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
             PersistentDataPath = _dataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),

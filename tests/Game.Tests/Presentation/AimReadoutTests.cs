@@ -1,6 +1,7 @@
 using Convoy.Playtest;
 using Engine.Physics;
 using Engine.UI;
+using Quarvel.GameName;
 using static GameManager.DeathReaction;
 
 namespace Game.Tests.Presentation;
@@ -11,7 +12,7 @@ public class AimReadoutTests
 {
     private sealed class Aiming : IDisposable
     {
-        public readonly TestEngine Engine = new(seed: 3);
+        public readonly TestEngine Engine = new(options: GameEngineOptions.Default, seed: 3);
         public readonly GamePlayer Player;
 
         public Aiming()
