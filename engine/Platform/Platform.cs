@@ -23,6 +23,9 @@ public static class Platform
     public static Display Display => R.Display;
     public static SceneManager Scenes => R.Scenes;
 
+    /// <summary>Quits the application: the quit hooks run, the preferences are written, and the host closes its window.</summary>
+    public static void Quit() => R.Quit();
+
     /// <summary>Raised once when the application quits, after the behaviours' quit hooks.</summary>
     public static event Action? Quitting
     {
