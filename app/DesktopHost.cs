@@ -58,7 +58,6 @@ internal sealed class DesktopHost : IDisposable
     {
         _args = args;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
-        Directory.CreateDirectory(_dataPath);
         _runtime = new EngineRuntime(new EngineOptions
         {
             PersistentDataPath = _dataPath,
