@@ -18,7 +18,6 @@ public sealed class DataFolderFaultSceneTests : IDisposable
 
     public void Dispose()
     {
-        AtomicFile.BeforeReplace = null;
         new SceneObject("Reset").AddComponent<AnalyticsMk>().Construct(null!);
         _engine.Dispose();
     }
@@ -35,7 +34,7 @@ public sealed class DataFolderFaultSceneTests : IDisposable
     [Fact]
     public void A_full_disk_leaves_every_binding_in_place_and_tells_the_player_once()
     {
-        AtomicFile.BeforeReplace = _ => throw new IOException("No space left on device");
+        _engine.Runtime.Platform.BeforeFileReplace = _ => throw new IOException("No space left on device");
 
         LoadGameScene("the start screen");
 

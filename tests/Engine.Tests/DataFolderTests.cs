@@ -1,24 +1,18 @@
 namespace Engine.Tests;
 
 /// <summary>A data folder that keeps nothing: the engine starts, says why once, and keeps its values in memory.</summary>
-[Collection("Process-wide state")]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string _file = Path.Combine(Path.GetTempPath(), "convoy-not-a-folder-" + Guid.NewGuid().ToString("N"));
 
     public DataFolderTests() => File.WriteAllText(_file, "a file where the data folder's parent should be");
 
-    public void Dispose()
-    {
-        AtomicFile.BeforeReplace = null;
-        File.Delete(_file);
-    }
+    public void Dispose() => File.Delete(_file);
 
     [Fact]
     public void A_data_folder_that_cannot_be_created_is_reported_once_and_the_engine_runs_on()
     {
-        Log.EchoToConsole = false;
-        using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.Combine(_file, "Convoy"), WriteLogFile = true, Platform = RuntimePlatform.Headless });
+        using var runtime = new EngineRuntime(new EngineOptions { LogToConsole = false, PersistentDataPath = Path.Combine(_file, "Convoy"), WriteLogFile = true, Platform = RuntimePlatform.Headless });
         string? raised = null;
         runtime.Platform.DataFolderFaulted += problem => raised = problem;
 
@@ -41,7 +35,7 @@ public sealed class DataFolderTests : IDisposable
         engine.Runtime.Platform.DataFolderFaulted += problem => raised = problem;
         Assert.Null(engine.Runtime.Platform.DataFolderProblem);
 
-        AtomicFile.BeforeReplace = _ => throw new IOException("No space left on device");
+        engine.Runtime.Platform.BeforeFileReplace = _ => throw new IOException("No space left on device");
         Platform.Preferences.SetInt("LVL", 2);
         Platform.Preferences.Save();
         Platform.Preferences.Save();
@@ -49,7 +43,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.StartsWith("the disk that holds ", raised, StringComparison.Ordinal);
         Assert.Single(engine.Log.Messages(LogLevel.Error));
         // The value waits in memory and goes out with the next save that can be written.
-        AtomicFile.BeforeReplace = null;
+        engine.Runtime.Platform.BeforeFileReplace = null;
         Platform.Preferences.Save();
         engine.Restart();
         Assert.Equal(2, Platform.Preferences.GetInt("LVL"));
