@@ -24,6 +24,7 @@ public static class Platform
     public static void ReportDataFolderFault(Exception error) => R.Platform.ReportDataFolderFault(error);
 
     public static StoredPreferences Preferences => R.Preferences;
+    public static Settings.PlayerSettings Settings => R.Settings;
     public static SharedRandom Random => R.Random;
     public static Display Display => R.Display;
     public static SceneManager Scenes => R.Scenes;
