@@ -36,6 +36,9 @@ internal sealed class FloatingLabels
     /// <summary>Seconds a label stays; world units it rises meanwhile.</summary>
     public float Lifetime = 1.1f, Rise = 2f;
 
+    /// <summary>Raised with each label's text as it is shown.</summary>
+    public event Action<string>? Shown;
+
     /// <summary>Shows <paramref name="text"/> at <paramref name="at"/> in <paramref name="look"/>; nothing for an empty text or an empty pool.</summary>
     public void Show(string text, Vector3 at, LabelLook look)
     {
@@ -58,6 +61,7 @@ internal sealed class FloatingLabels
         var o = _anchors[slot].SceneObject;
         o.SetActive(true);
         Place(slot);
+        Shown?.Invoke(text);
     }
 
     /// <summary>Ages every label by <paramref name="dt"/> seconds and moves, scales and fades it.</summary>
@@ -76,8 +80,8 @@ internal sealed class FloatingLabels
         }
     }
 
-    /// <summary>The texts shown now, in pool order; for tests and the debug read-out.</summary>
-    public void Shown(List<string> results)
+    /// <summary>The texts shown now, in pool order.</summary>
+    public void Showing(List<string> results)
     {
         for (int i = 0; i < _anchors.Count; i++)
             if (_anchors[i].SceneObject.ActiveSelf && _texts[i] is { } t) results.Add(t.Text);

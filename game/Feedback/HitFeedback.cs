@@ -145,8 +145,15 @@ public sealed class HitFeedback : Behaviour
         UpdateFlash(0f);
     }
 
-    /// <summary>The labels shown now; for tests and the debug read-out.</summary>
-    internal void ShownLabels(List<string> results) => _floating.Shown(results);
+    /// <summary>The labels showing now.</summary>
+    internal void ShownLabels(List<string> results) => _floating.Showing(results);
+
+    /// <summary>Raised with each label's text as it appears.</summary>
+    internal event Action<string>? LabelShown
+    {
+        add => _floating.Shown += value;
+        remove => _floating.Shown -= value;
+    }
 
     internal int TracersFlying => _tracerPool.Flying;
 
