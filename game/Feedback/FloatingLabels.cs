@@ -2,12 +2,14 @@ using Engine.UI;
 
 /// <summary>
 /// A fixed pool of short labels that appear at a point in the world, pop, rise and fade. A new label takes a free
-/// one, or the oldest; labels that start near one another are stacked so they do not cover each other.
+/// one, or the oldest; an older label from the same spot, or of the same kind nearby, fades out quickly, so two
+/// labels never sit on each other.
 /// </summary>
 internal sealed class FloatingLabels
 {
-    private const float StackRadius = 2f;
-    private const float StackStep = 1f;
+    private const float MakeWayRadius = 1.5f;
+    private const float SameKindRadius = 8f;
+    private const float MakeWayAge = 0.8f;
     private const float PopSeconds = 0.12f;
     private const float PopScale = 1.4f;
 
@@ -16,6 +18,7 @@ internal sealed class FloatingLabels
     private readonly UIOpacity?[] _opacity;
     private readonly Vector3[] _origin;
     private readonly float[] _age;
+    private readonly LabelLook?[] _look;
 
     public FloatingLabels(List<UIWorldAnchor> anchors)
     {
@@ -25,6 +28,7 @@ internal sealed class FloatingLabels
         _opacity = new UIOpacity?[n];
         _origin = new Vector3[n];
         _age = new float[n];
+        _look = new LabelLook?[n];
         for (int i = 0; i < n; i++)
         {
             _texts[i] = anchors[i].GetComponent<UIText>();
@@ -47,11 +51,14 @@ internal sealed class FloatingLabels
         for (int i = 0; i < _anchors.Count; i++)
         {
             if (i == slot || !_anchors[i].SceneObject.ActiveSelf) continue;
-            if (Vector3.DistanceSquared(Flat(_origin[i]), Flat(at)) < StackRadius * StackRadius && _origin[i].Y + StackStep > at.Y)
-                at.Y = _origin[i].Y + StackStep;
+            // A label already rising from the same spot, or one of the same kind close by (the last step of a
+            // chain), makes way: it hurries through its fade.
+            float radius = _look[i] == look ? SameKindRadius : MakeWayRadius;
+            if (Vector3.DistanceSquared(_origin[i], at) < radius * radius) _age[i] = MathF.Max(_age[i], Lifetime * MakeWayAge);
         }
         _origin[slot] = at;
         _age[slot] = 0f;
+        _look[slot] = look;
         if (_texts[slot] is { } label)
         {
             label.Text = text;
@@ -114,6 +121,4 @@ internal sealed class FloatingLabels
         }
         return oldest;
     }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
