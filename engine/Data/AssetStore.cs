@@ -22,6 +22,8 @@ internal sealed class AssetStore
 
     public static AssetStore Current => EngineRuntime.Current.AssetStore;
 
+    public EngineRuntime Runtime => _runtime;
+
     private AssetLocator Locator => _runtime.Assets;
 
     /// <summary>"assets/templates/Enemies/Jeep.json": the file as errors name it.</summary>

@@ -64,6 +64,9 @@ public sealed class InputState
     /// <summary>The UI owns the press in progress (it began on a button), so gameplay sees the pointer as not held.</summary>
     public bool PointerCapturedByUI { get; internal set; }
 
+    /// <summary>A menu is up and owns this frame's keys (see <see cref="UI.UIMenu"/>), so gameplay sees none of them.</summary>
+    public bool KeyboardCapturedByUI { get; internal set; }
+
     /// <summary>The pointer as gameplay sees it: held and not taken by the UI.</summary>
     public bool GamePointerHeld => PointerHeld && !PointerCapturedByUI;
 
