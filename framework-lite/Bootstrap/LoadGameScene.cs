@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Data;
 using Engine.Video;
@@ -37,7 +38,7 @@ public sealed class LoadGameScene : Behaviour
         }
         else
         {
-            Log.Error($"{nameof(LoadGameScene)} on '{Name}' has no video player; the game scene loads at the forced time.");
+            Log.Error("QUARVEL LITE: " + nameof(LoadGameScene) + " on '" + Name + "' has no video player; the game scene loads at the forced time.");
         }
         Invoke(ForceLoadSceneCall, _forceLoadTime);
     }
@@ -89,7 +90,7 @@ public sealed class LoadGameScene : Behaviour
     {
         if (_sceneLoad is null)
         {
-            Log.Warning($"The splash video did not play within {_forceLoadTime} s; loading scene {_sceneToLoad} now.");
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"QUARVEL LITE: The splash video did not play within {_forceLoadTime} s; loading scene {_sceneToLoad} now."));
             LoadScene(true);
         }
         _sceneLoad!.AllowSceneActivation = true;

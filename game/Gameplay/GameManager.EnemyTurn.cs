@@ -14,6 +14,7 @@ public sealed partial class GameManager
             var piece = _enemies[i].piece;
             if (!piece.IsAlive()) continue;
             piece.OnAttack();
+            _feedback?.OnConvoyHit(piece, _convoyDamage);
             int old = _convoyCurrentHitPoints;
             _convoyCurrentHitPoints = old - _convoyDamage;
             _hitPointsUI.AnimateChange(old, _convoyCurrentHitPoints, _convoyHitPoints, t * 0.95f);
