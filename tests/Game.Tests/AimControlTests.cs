@@ -11,7 +11,7 @@ public class AimControlTests
     {
         var engine = new TestEngine(options: GameEngineOptions.Default, seed: 5);
         engine.Runtime.Platform.IsDevelopment = false;
-        if (sensitivity is { } s) engine.Runtime.Preferences.SetFloat(AimSensitivity.Key, s);
+        if (sensitivity is { } s) engine.Runtime.Settings.AimSensitivity.Value = s;
         var player = new GamePlayer(engine.Runtime, engine.FrameTime);
         engine.Runtime.Scenes.LoadScene(1);
         player.Frames(2);
