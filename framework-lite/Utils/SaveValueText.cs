@@ -9,6 +9,8 @@ namespace Quarvel.Lite.Utils;
 /// </summary>
 internal static class SaveValueText
 {
+    private static readonly System.Reflection.Assembly SerializerAssembly = typeof(JsonSerializer).Assembly;
+
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
@@ -61,13 +63,16 @@ internal static class SaveValueText
     }
 
     /// <summary>
-    /// True for the errors of a stored text that does not convert to the asked type; false for a refused type and
-    /// for an error that a type's own code raised (the serializer wraps those in its own).
+    /// True for the errors of a stored text that does not convert to the asked type, the serializer's own included;
+    /// false for a refused type and for an error that a type's own code raised (the serializer wraps those).
     /// </summary>
     public static bool IsConversionFailure(Exception e)
     {
         for (Exception? at = e; at is not null; at = at.InnerException)
-            if (at is not JsonException || at is SaveTypeRefusedException) return false;
+        {
+            if (at is SaveTypeRefusedException) return false;
+            if (at is not JsonException && at.TargetSite?.DeclaringType?.Assembly != SerializerAssembly) return false;
+        }
         return true;
     }
 
