@@ -63,15 +63,17 @@ internal static class SaveValueText
     }
 
     /// <summary>
-    /// True for the errors of a stored text that does not convert to the asked type, the serializer's own included;
-    /// false for a refused type and for an error that a type's own code raised (the serializer wraps those).
+    /// True for the errors of a stored text that does not convert to the asked type: the serializer's own errors
+    /// and the number and text parsing it relies on. False for a refused type and for any other error, which a
+    /// type's own code raised (a constructor or a setter; the serializer wraps those in its own).
     /// </summary>
     public static bool IsConversionFailure(Exception e)
     {
         for (Exception? at = e; at is not null; at = at.InnerException)
         {
             if (at is SaveTypeRefusedException) return false;
-            if (at is not JsonException && at.TargetSite?.DeclaringType?.Assembly != SerializerAssembly) return false;
+            bool serializers = at is JsonException or FormatException or OverflowException || at.TargetSite?.DeclaringType?.Assembly == SerializerAssembly;
+            if (!serializers) return false;
         }
         return true;
     }

@@ -108,7 +108,8 @@ public sealed class DamagedAuthoredRun
     {
         try
         {
-            return jsonPath == "$" ? document : document.SelectToken(jsonPath);
+            // The message writes control characters in names as escapes; the file holds them as they are.
+            return jsonPath == "$" ? document : document.SelectToken(System.Text.RegularExpressions.Regex.Unescape(jsonPath));
         }
         catch (Newtonsoft.Json.JsonException)
         {
