@@ -99,6 +99,9 @@ public sealed partial class GameManager
 
     private void OnTryAgain() => ReloadScene();
 
+    /// <summary>Replays the level from its start (the pause menu's restart), as the end screen's retry does.</summary>
+    public void Retry() => OnTryAgain();
+
     /// <summary>Debug: goes back one level and reloads the game scene.</summary>
     public void OnPrevLevel()
     {

@@ -130,6 +130,12 @@ public sealed partial class GameManager : Behaviour
         return _levelManager.GetCurrentLevelDef();
     }
 
+    // A lost focus ends an aim without a shot: what was held then must not fire when play resumes.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CancelAim();
+    }
+
     protected override void OnUpdate()
     {
         // The player's pause holds the turn where it is; opening it cancelled any aim.
