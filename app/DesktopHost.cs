@@ -60,9 +60,10 @@ internal sealed class DesktopHost : IDisposable
     {
         _args = args;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
-        Directory.CreateDirectory(_dataPath);
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
+            // The build's third scene is the framework's samples.
+            AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
             PersistentDataPath = _dataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
