@@ -1,3 +1,4 @@
+using Quarvel.GameName;
 using Convoy.Playtest;
 using Engine.Physics;
 using Engine.UI;
@@ -11,7 +12,7 @@ public class KeyboardAndGamepadPlayTests
 {
     private sealed class Game : IDisposable
     {
-        public readonly TestEngine Engine = new(seed: 3);
+        public readonly TestEngine Engine = new(options: GameEngineOptions.Default, seed: 3);
         public readonly GamePlayer Player;
         public int Shots;
 
