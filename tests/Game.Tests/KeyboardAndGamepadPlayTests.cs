@@ -140,6 +140,7 @@ public class KeyboardAndGamepadPlayTests
     [InlineData("right-click")]
     [InlineData("B")]
     [InlineData("unplugged")]
+    [InlineData("focus lost")]
     public void A_cancelled_aim_leaves_the_gun_where_it_points_and_no_shot_and_no_projectile(string how)
     {
         using var game = new Game();
@@ -161,6 +162,7 @@ public class KeyboardAndGamepadPlayTests
             case "right-click": game.Engine.Post(InputEvent.SecondaryPointerDown(game.Player.ScreenCentre)); game.Player.Frame(); break;
             case "B": game.Pad(GamepadButton.East); break;
             case "unplugged": game.Engine.Post(InputEvent.GamepadDisconnected(0)); game.Player.Frame(); break;
+            case "focus lost": game.Engine.Runtime.SetPaused(true); game.Engine.Runtime.SetPaused(false); break;
         }
         game.Player.Frames(30);
         Assert.Equal(PlayerStart, game.Manager.CurrentState);
