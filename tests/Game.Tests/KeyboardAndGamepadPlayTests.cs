@@ -312,7 +312,7 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Fact]
-    public void The_start_screen_asks_for_the_device_last_used()
+    public void The_start_screen_and_the_hint_ask_for_the_device_last_used()
     {
         using var game = new Game();
         var prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
@@ -325,6 +325,11 @@ public class KeyboardAndGamepadPlayTests
         game.Player.Frame();
         Assert.Equal("PRESS A", prompt.Text);
         Assert.Equal(Start, game.Manager.CurrentState);
+        game.Engine.GamepadButtonUp(0, GamepadButton.RightShoulder);
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        var hint = game.Manager._ui.inGameCanvas.Transform.Find("Tutorial/Text")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("ARROWS TO AIM\nSPACE TO FIRE", hint.Text);
     }
 
     [Fact]
