@@ -122,6 +122,13 @@ internal sealed class DesktopHost : IDisposable
             _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             bool last = _args.Frames is { } n && frame >= n;
+            if (_args.BareGame && frame == measureFrom && times is not null)
+            {
+                var camera = Camera.Main;
+                MergedSceneLoop.Run(RenderWorld.Current, camera is null ? ViewPose.Fallback : ViewPose.Of(camera), (_args.Frames ?? frame) - frame, times);
+                Console.WriteLine(times.Summary("bare-game"));
+                return 0;
+            }
             Raylib.BeginDrawing();
             DrawFrame(width, height);
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);

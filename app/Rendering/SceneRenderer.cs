@@ -20,7 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly ParticleRenderer _particles = new();
-    private readonly TransparentOrder _order = new();
+    // Bound once: sorting with a comparer object makes a delegate on every call.
+    private static readonly Comparison<Transparent> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly SceneBatches _batches = new();
     private RenderQuality _quality;
     private ShadowMap? _shadowMap;
@@ -106,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (transparent > 0)
         {
-            Array.Sort(_transparent, 0, transparent, _order);
+            _transparent.AsSpan(0, transparent).Sort(FarthestFirst);
             _transparentBatch.Clear();
             for (int i = 0; i < transparent; i++) _transparentBatch.Add(_transparent[i].Renderer);
             Array.Clear(_transparent, 0, transparent);
@@ -238,9 +239,4 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct Transparent(MeshRenderer Renderer, float Depth);
 
-    // Farthest first.
-    private sealed class TransparentOrder : IComparer<Transparent>
-    {
-        public int Compare(Transparent a, Transparent b) => b.Depth.CompareTo(a.Depth);
-    }
 }
