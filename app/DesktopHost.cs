@@ -51,6 +51,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _focused;
     private bool _hadFocus;
     private int _appliedFrameRate = int.MinValue;
+    private bool? _appliedVSync;
     private readonly FramePacer _pacer = new();
     private (int X, int Y, int Width, int Height) _windowedBounds;
     private bool _screenshotRequested;
@@ -60,9 +61,10 @@ internal sealed class DesktopHost : IDisposable
     {
         _args = args;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
-        Directory.CreateDirectory(_dataPath);
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
+            // The build's third scene is the framework's samples.
+            AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
             PersistentDataPath = _dataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
@@ -81,7 +83,7 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         // Interactive runs only: a scripted or timed run must draw the same however fast the machine is.
-        _quality = new QualityChoice(_runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null);
+        _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null);
         if (!OpenWindow()) return 1;
         // A terminal's Ctrl+C or a session's end closes the window like its close button: quit hooks run, files are written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
@@ -91,7 +93,7 @@ internal sealed class DesktopHost : IDisposable
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
-        DebugOptionsRegistry.Default.Add(_options);
+        _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
         if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
         if (!StartScene()) return 1;
@@ -111,7 +113,7 @@ internal sealed class DesktopHost : IDisposable
             if (_input.CloseRequested || _closeRequested) break;
             HandleHostKeys();
             TrackFocus();
-            ApplyFrameRate();
+            ApplyWindowSettings();
             _quality.Update(_pacer.WorkSeconds, _scene.DrawCalls, _pacer.TargetFrameRate);
             _scene.Quality = _quality.Current;
 
@@ -167,7 +169,7 @@ internal sealed class DesktopHost : IDisposable
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_quality!.Multisampling) flags |= ConfigFlags.Msaa4xHint;
-        if (!_args.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (w, h) = _args.Size ?? (_settings.Width, _settings.Height);
@@ -184,7 +186,8 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedBounds = CurrentBounds();
-        if (_settings.Fullscreen && _args.Size is null) ToggleFullscreen();
+        // A size forced on the command line (tests, benchmarks) keeps the window windowed.
+        if (_runtime.Settings.Fullscreen.Value && _args.Size is null) ToggleFullscreen();
         return true;
     }
 
@@ -220,7 +223,9 @@ internal sealed class DesktopHost : IDisposable
     private void HandleHostKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        var settings = _runtime.Settings;
+        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) settings.Fullscreen.Value = !settings.Fullscreen.Value;
+        if (_input.WasPressed(KeyboardKey.M) && !(_panel is { WantsKeyboard: true })) settings.Mute.Value = !settings.Mute.Value;
         if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
         if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
         // Players get no debug panel; testers start a release build with --dev.
@@ -230,7 +235,7 @@ internal sealed class DesktopHost : IDisposable
     private void TogglePanel()
     {
         // The panel's ImGui context is made on first use; a run that never opens it never pays for it.
-        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), DebugOptionsRegistry.Default);
+        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), _runtime.DebugOptions);
         _panel.Visible = !_panel.Visible;
     }
 
@@ -275,15 +280,26 @@ internal sealed class DesktopHost : IDisposable
         if (_audio is not null) _audio.Suspended = !focused;
     }
 
-    private void ApplyFrameRate()
+    // The player's window settings take effect the frame after they change, wherever they were changed from.
+    private void ApplyWindowSettings()
     {
-        int target = _args.Uncapped ? 0 : _runtime.Platform.TargetFrameRate;
+        var settings = _runtime.Settings;
+        if (_args.Size is null && settings.Fullscreen.Value != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+
+        bool vsync = settings.VSync.Value && !_args.Uncapped;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        int target = FrameRatePolicy.Target(settings.FrameRateCap.Value, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), _args.Uncapped);
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        // -1 leaves pacing to vsync; cap at 60 as well, since a virtual display has no vertical sync. The pacer
-        // waits, not raylib, so input is polled during the wait.
+        // The pacer waits, not raylib, so input is polled during the wait; it also caps where a virtual display has no vertical sync.
         Raylib.SetTargetFPS(0);
-        _pacer.TargetFrameRate = target switch { 0 => 0, < 0 => 60, _ => target };
+        _pacer.TargetFrameRate = target;
     }
 
     private static (int X, int Y, int Width, int Height) CurrentBounds()
@@ -309,7 +325,7 @@ internal sealed class DesktopHost : IDisposable
     {
         bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         var bounds = fullscreen ? _windowedBounds : CurrentBounds();
-        _settings = new WindowSettings { X = bounds.X, Y = bounds.Y, Width = Math.Max(bounds.Width, WindowSettings.MinimumWidth), Height = Math.Max(bounds.Height, WindowSettings.MinimumHeight), Fullscreen = fullscreen };
+        _settings = new WindowSettings { X = bounds.X, Y = bounds.Y, Width = Math.Max(bounds.Width, WindowSettings.MinimumWidth), Height = Math.Max(bounds.Height, WindowSettings.MinimumHeight) };
         _settings.Save(_dataPath);
     }
 
@@ -317,7 +333,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _runtime.Quit();
-        if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
+        if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
         if (_windowOpen && _args.Size is null) RememberWindow();
         _panel?.Dispose();

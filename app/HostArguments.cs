@@ -119,7 +119,8 @@ internal sealed class HostArguments
             ? n : throw new FormatException($"{name} needs a whole number from 1, not '{value}'.");
 
     private static Engine.Rendering.RenderQuality ParseQuality(string value) =>
-        Engine.Rendering.RenderQualitySetting.TryParse(value, out var quality) ? quality : throw new FormatException($"--quality needs off, low or high, not '{value}'.");
+        !value.StartsWith('-') && !char.IsAsciiDigit(value.FirstOrDefault()) && Enum.TryParse<Engine.Rendering.RenderQuality>(value, ignoreCase: true, out var quality) && Enum.IsDefined(quality)
+            ? quality : throw new FormatException($"--quality needs off, low or high, not '{value}'.");
 
     private static (int, int) ParseSize(string value)
     {

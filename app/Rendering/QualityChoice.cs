@@ -1,14 +1,15 @@
 using Engine;
 using Engine.Rendering;
+using Engine.Settings;
 
 namespace Convoy.App.Rendering;
 
 /// <summary>
-/// Which render quality the host draws at: <c>--quality</c> for this run, else the stored preference (followed as
-/// the settings screen changes it), else, on an interactive first start, a measurement: once the game scene is
-/// drawing, a few frames at High's shadows, then at Low's if those were too slow, and the highest quality whose
-/// frames leave room within the frame-rate cap is stored. Anti-aliasing belongs to the window, which is made before
-/// any frame: High's multisampling starts with the next start after it is chosen.
+/// Which render quality the host draws at: <c>--quality</c> for this run, else the player's setting (followed as the
+/// settings screen changes it), else, on an interactive first start with nothing stored, a measurement: once the
+/// game scene is drawing, a few frames at High's shadows, then at Low's if those were too slow, and the highest
+/// quality whose frames leave room within the frame-rate cap is stored as the player's setting. Anti-aliasing
+/// belongs to the window, made before any frame: High's multisampling starts with the start after it is chosen.
 /// </summary>
 internal sealed class QualityChoice
 {
@@ -18,48 +19,34 @@ internal sealed class QualityChoice
     private const double HighShare = 0.5, LowShare = 0.85;
     private const int SceneDrawsToMeasure = 20;
 
+    private readonly PlayerSettings _settings;
     private readonly StoredPreferences _preferences;
     private readonly RenderQuality? _forced;
     private readonly double[] _samples = new double[MeasuredFrames];
-    private string? _seenStored;
     private bool _probing;
     private int _probeFrame;
+    private RenderQuality _probed;
 
-    public QualityChoice(StoredPreferences preferences, RenderQuality? forced, bool interactive)
+    public QualityChoice(PlayerSettings settings, StoredPreferences preferences, RenderQuality? forced, bool interactive)
     {
+        _settings = settings;
         _preferences = preferences;
         _forced = forced;
-        _probing = forced is null && interactive && !RenderQualitySetting.IsChosen(preferences);
-        Current = forced ?? (_probing ? RenderQuality.High : RenderQualitySetting.Read(preferences));
-        _seenStored = preferences.GetString(RenderQualitySetting.Key, "");
+        _probing = forced is null && interactive && !preferences.HasKey(settings.Quality.Key);
+        _probed = RenderQuality.High;
+        Multisampling = Current == RenderQuality.High && !_probing;
     }
 
     /// <summary>The quality to draw this frame at.</summary>
-    public RenderQuality Current { get; private set; }
+    public RenderQuality Current => _forced ?? (_probing ? _probed : _settings.Quality.Value);
 
-    /// <summary>Whether the window should be opened with multisampling (High, chosen before this start).</summary>
-    public bool Multisampling => Current == RenderQuality.High && !_probing;
+    /// <summary>Whether the window is to be opened with multisampling (High, chosen before this start).</summary>
+    public bool Multisampling { get; }
 
-    /// <summary>
-    /// Called once a frame with the last frame's work time (without the wait for the cap) and the scene's draws.
-    /// Allocates nothing unless the stored preference changed.
-    /// </summary>
+    /// <summary>Called once a frame with the last frame's work time (without the wait for the cap) and the scene's draws.</summary>
     public void Update(double workSeconds, int sceneDraws, int targetFrameRate)
     {
-        if (_probing)
-        {
-            Probe(workSeconds, sceneDraws, targetFrameRate);
-            return;
-        }
-        if (_forced is not null) return;
-        string stored = _preferences.GetString(RenderQualitySetting.Key, "");
-        if (ReferenceEquals(stored, _seenStored)) return;
-        _seenStored = stored;
-        Current = RenderQualitySetting.Read(_preferences);
-    }
-
-    private void Probe(double workSeconds, int sceneDraws, int targetFrameRate)
-    {
+        if (!_probing) return;
         // The splash and loading frames say nothing about the game's.
         if (sceneDraws < SceneDrawsToMeasure && _probeFrame == 0) return;
         _probeFrame++;
@@ -70,12 +57,11 @@ internal sealed class QualityChoice
         Array.Sort(_samples);
         double median = _samples[MeasuredFrames / 2];
         double budget = 1.0 / (targetFrameRate > 0 ? targetFrameRate : 60);
-        if (Current == RenderQuality.High && median <= budget * HighShare) Choose(RenderQuality.High, median, budget);
-        else if (Current == RenderQuality.Low && median <= budget * LowShare) Choose(RenderQuality.Low, median, budget);
-        else if (Current == RenderQuality.Low) Choose(RenderQuality.Off, median, budget);
+        if (_probed == RenderQuality.High && median <= budget * HighShare) Choose(RenderQuality.High, median, budget);
+        else if (_probed == RenderQuality.Low) Choose(median <= budget * LowShare ? RenderQuality.Low : RenderQuality.Off, median, budget);
         else
         {
-            Current = RenderQuality.Low;
+            _probed = RenderQuality.Low;
             _probeFrame = 0;
         }
     }
@@ -83,10 +69,10 @@ internal sealed class QualityChoice
     private void Choose(RenderQuality quality, double median, double budget)
     {
         _probing = false;
-        Current = quality;
-        RenderQualitySetting.Write(_preferences, quality);
-        _preferences.Save();
-        _seenStored = _preferences.GetString(RenderQualitySetting.Key, "");
-        Log.Info(FormattableString.Invariant($"Render quality set to {quality}: the last measured frames took {median * 1000:F1} ms against {budget * 1000:F1} ms a frame. It can be changed in Settings."));
+        _settings.Quality.Value = quality;
+        // Stored even when it is the default, so the next start does not measure again.
+        _preferences.SetString(_settings.Quality.Key, quality.ToString());
+        _settings.Save();
+        Log.Info(FormattableString.Invariant($"Render quality set to {quality}: the measured frames took {median * 1000:F1} ms against {budget * 1000:F1} ms. It can be changed in Settings."));
     }
 }

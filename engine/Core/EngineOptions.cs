@@ -20,7 +20,17 @@ public sealed record EngineOptions
     /// <summary>Write log lines to "log.txt" in the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
 
+    /// <summary>Echo log lines to the console; tests turn it off to keep the runner's output short. Default true.</summary>
+    public bool LogToConsole { get; init; } = true;
+
     public RuntimePlatform? Platform { get; init; }
+
+    /// <summary>
+    /// The assemblies whose component and data asset types authored files (scenes, templates, data assets) may
+    /// name, beside the engine's own. A type from anywhere else is an unknown type, and the error names the
+    /// assemblies searched. Default none.
+    /// </summary>
+    public IReadOnlyList<System.Reflection.Assembly> AuthoredAssemblies { get; init; } = [];
 
     /// <summary>
     /// Install this runtime's frame and time providers as R3's process-wide defaults, with the loop thread's

@@ -107,8 +107,7 @@ internal sealed class HierarchyReader
         }
         if (value.Type != JTokenType.String) throw _ctx.Fail(value, "\"layer\" must be a number 0..31 or a layer name");
         string name = (string)value!;
-        var names = AssetDatabase.LayerNames ?? throw _ctx.Fail(value, $"layer name '{name}' cannot be used: no layer table is registered; give the layer's number");
-        int found = names(name);
+        int found = _ctx.Store.Runtime.Physics.Layers.NameToLayer(name);
         return found is >= 0 and <= 31 ? found : throw _ctx.Fail(value, $"unknown layer '{name}' (layers are named in data/Physics/Layers.json)");
     }
 
@@ -118,8 +117,9 @@ internal sealed class HierarchyReader
         if (entry["component"] is not { Type: JTokenType.String } typeToken)
             throw _ctx.Fail(entry, "a component entry needs \"component\": \"TypeName\"");
         string typeName = (string)typeToken!;
-        var type = TypeDirectory.Find(typeName, out string? problem);
-        if (type is null || !typeof(Component).IsAssignableFrom(type)) throw _ctx.Fail(typeToken, problem ?? $"unknown component type '{typeName}'");
+        var types = _ctx.Store.Types;
+        var type = types.Find(typeName, out string? problem);
+        if (type is null || !typeof(Component).IsAssignableFrom(type)) throw _ctx.Fail(typeToken, problem ?? types.Unknown("component", typeName));
         if (type == typeof(Transform)) throw _ctx.Fail(typeToken, "the transform is set with the object's position, rotation and scale");
         if (type.IsAbstract) throw _ctx.Fail(typeToken, $"{typeName} is abstract; name a concrete component type");
 
