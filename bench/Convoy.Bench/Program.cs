@@ -10,7 +10,9 @@ public static class Program
     /// <summary>
     /// Runs the benchmark suites, or with "soak [turns] [seed] [frame-time]" the headless soak player (2,000 turns,
     /// seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20"), or with
-    /// "save-kills [count] [seed]" the save writer killed at random moments (1,000 kills by default).
+    /// "save-kills [count] [seed]" the save writer killed at random moments (1,000 kills by default), with
+    /// "damaged-saves [count] [seed]" saves damaged at random and read every way (10,000), or with
+    /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -23,6 +25,10 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "save-kills")
             return new SaveKillRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
+        if (args.Length > 0 && args[0] == "damaged-saves")
+            return new DamagedSaveRun(CountArgument(args, 10000), CountArgument(args, 7, at: 2)).Run();
+        if (args.Length > 0 && args[0] == "damaged-authored")
+            return new DamagedAuthoredRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
