@@ -104,6 +104,14 @@ internal sealed class AssetStore
         return LoadTemplate(path);
     }
 
+    /// <summary>Builds the root objects of a scene file now, detached and with every reference set.</summary>
+    public List<SceneObject> BuildScene(string relative)
+    {
+        var build = new SceneBuild(this, relative);
+        build.Advance(_runtime.Timing.RealClock, double.PositiveInfinity);
+        return build.Roots!;
+    }
+
     /// <summary>A resource under "resources/": a data asset from its .json file, or a file read by the loader registered for <paramref name="type"/>. None when missing.</summary>
     public object? LoadResource(string path, Type type)
     {

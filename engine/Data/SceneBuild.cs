@@ -61,7 +61,8 @@ internal sealed class SceneBuild
             {
                 double left = deadline - clock.Seconds;
                 if (left <= 0) return false;
-                _read.Wait(TimeSpan.FromSeconds(Math.Min(left, WaitSlice)));
+                // The handle's wait never throws; a failed read is rethrown as itself just below.
+                ((IAsyncResult)_read).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(Math.Min(left, WaitSlice)));
             }
             Begin(_read.GetAwaiter().GetResult());
         }

@@ -160,6 +160,25 @@ public class SceneLoadingTests
         Assert.Throws<ArgumentException>(() => scenes.LoadScene("Nowhere"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_file_that_is_not_valid_JSON_fails_its_load_with_the_reader_error_in_either_mode(bool background)
+    {
+        using var assets = Build();
+        assets.Write("scenes/Extra.json", "{ \"objects\": [ { \"name\": \u0001 } ] }");
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
+
+        var op = background ? engine.Runtime.Scenes.LoadSceneAsync(2) : engine.Runtime.Scenes.LoadScene(2);
+        engine.Step();
+
+        Assert.True(op.IsDone);
+        var error = Assert.IsType<AuthoredDataException>(op.Error);
+        Assert.StartsWith("assets/scenes/Extra.json: ", error.Message, StringComparison.Ordinal);
+        Assert.Contains("not valid JSON", error.Message, StringComparison.Ordinal);
+        Assert.Null(Root(engine.Runtime, "Extra"));
+    }
+
     /// <summary>A clock on which every reading costs a millisecond, as if each step of the main thread's work took that long.</summary>
     private sealed class BusyClock : IRealClock
     {
