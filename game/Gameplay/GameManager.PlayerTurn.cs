@@ -1,7 +1,7 @@
 public sealed partial class GameManager
 {
     // Horizontal distance between two samples of the preview arc, in world units.
-    private const float ArcStep = 2f;
+    internal const float ArcStep = 2f;
 
     /// <summary>The index of a weapon chosen at random by weight (one draw of the shared generator).</summary>
     internal int RandomWeaponIndex()

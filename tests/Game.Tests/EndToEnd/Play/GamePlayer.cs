@@ -116,6 +116,40 @@ public sealed class GamePlayer
         Drag(new Vector2(dx, dy));
     }
 
+    /// <summary>
+    /// Like <see cref="AimAndFire"/>, but holds the pointer down and corrects the drag until the gun rests within
+    /// <paramref name="tolerance"/> degrees of <paramref name="pitch"/> and <paramref name="yaw"/> (or
+    /// <paramref name="maxCorrections"/> moves have been made), then releases without moving, which fires. Each move
+    /// is followed by a still frame, so the aim's smoothing of the drag has applied all of it.
+    /// </summary>
+    public void AimPreciselyAndFire(float pitch, float yaw, float tolerance = 0.02f, int maxCorrections = 12)
+    {
+        var input = _runtime.Input;
+        Vector2 position = ScreenCentre;
+        input.SetPointer(true, position);
+        Frame();
+        for (int i = 0; i < maxCorrections; i++)
+        {
+            var shooter = Manager._shooter;
+            float radius = Manager._input._controlRadius;
+            float yawError = yaw - shooter._yRot, pitchError = pitch - shooter._xRot;
+            if (MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance) break;
+            // Degrees per control radius, measured as the gun turns, so any scaling of the drag is followed.
+            var move = new Vector2(yawError * radius * (shooter.flipX ? -1f : 1f), pitchError * radius * (shooter.flipY ? -1f : 1f));
+            int steps = Math.Max(1, (int)MathF.Ceiling(move.Length() / 8f));
+            for (int s = 1; s <= steps; s++)
+            {
+                input.SetPointerPosition(position + move * (s / (float)steps));
+                Frame();
+            }
+            position += move;
+            Frame();
+            Frame();
+        }
+        input.SetPointer(false, position);
+        Frame();
+    }
+
     private void NoteState()
     {
         var manager = GameManager.Instance;
