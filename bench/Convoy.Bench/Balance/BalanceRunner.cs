@@ -57,9 +57,27 @@ public sealed class BalanceRunner
         }
         BalanceChart.Write(_chartPath, skilled, random);
         Console.WriteLine("chart: " + Path.GetFullPath(_chartPath));
+        Console.WriteLine(Curve(skilled, random));
         int won = skilled.Count(s => s.Wins * 2 >= s.Attempts);
         Console.WriteLine($"balance: {won} of {skilled.Count} levels won by the skilled bot");
         return 0;
+    }
+
+    // The curve's targets in one line: the first three levels won quickly, the turns to a win rising level block by
+    // level block (single levels are as noisy as their attempts are few), and the longest enemies' turn.
+    private static string Curve(List<LevelResult> skilled, List<LevelResult> random)
+    {
+        var first = skilled.Take(3).ToList();
+        var blocks = new List<string>();
+        for (int i = 0; i < skilled.Count; i += 5)
+        {
+            var block = skilled.Skip(i).Take(5).Where(r => r.Wins > 0).ToList();
+            double turns = block.Sum(r => r.MeanTurns * r.Wins) / Math.Max(1, block.Sum(r => r.Wins));
+            blocks.Add(string.Create(CultureInfo.InvariantCulture, $"{i + 1}-{Math.Min(i + 5, skilled.Count)}: {turns:0.00}"));
+        }
+        double longest = skilled.Concat(random).Max(r => r.LongestEnemyTurn);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"curve: levels 1-3 won within three turns in {first.Sum(r => r.QuickWins)} of {first.Sum(r => r.Attempts)} attempts; skilled mean turns to a win by levels {string.Join(", ", blocks)}; longest enemies' turn {longest:0.00} s");
     }
 
     private static string Figure(double value) => double.IsNaN(value) ? "-" : value.ToString("0.0", CultureInfo.InvariantCulture);
