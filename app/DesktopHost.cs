@@ -16,13 +16,15 @@ using Engine.Reactive;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Video;
+using Quarvel.GameName;
 using Raylib_cs;
 
 namespace Convoy.App;
 
 /// <summary>
-/// The desktop window around one engine runtime: opens the window (remembered size and position), samples
-/// input, ticks the engine at the target frame rate and draws the scene, then the overlays. Losing focus
+/// The desktop window around one engine runtime: opens the window (remembered size and position), writes what the
+/// input devices did as the engine's input events, ticks the engine at the target frame rate and draws the scene,
+/// then the overlays. The host runs no game or UI code of its own: clicks reach the UI inside the engine's frame. Losing focus
 /// pauses the game (pause and focus notifications, sound muted) until focus returns. Closing the window,
 /// or the game quitting, runs the quit notification and writes the preferences and the window settings.
 /// </summary>
@@ -33,8 +35,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly HostArguments _args;
     private readonly EngineRuntime _runtime;
     private readonly string _dataPath;
-    private readonly InputSampler _input = new();
-    private readonly PointerRouter _pointer = new();
+    private readonly InputCollector _input;
     private readonly DebugLines _debugLines;
     private readonly RaylibScratchFolder _scratch = new();
     private WindowSettings _settings;
@@ -49,6 +50,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _focused;
     private bool _hadFocus;
     private int _appliedFrameRate = int.MinValue;
+    private bool? _appliedVSync;
     private readonly FramePacer _pacer = new();
     private (int X, int Y, int Width, int Height) _windowedBounds;
     private bool _screenshotRequested;
@@ -59,16 +61,18 @@ internal sealed class DesktopHost : IDisposable
         _args = args;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
         Directory.CreateDirectory(_dataPath);
-        _runtime = new EngineRuntime(new EngineOptions
+        _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             PersistentDataPath = _dataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
             RandomSeed = args.Seed,
+            // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
+            ReactiveDefaults = true,
         });
-        // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
-        _runtime.GetSystem<ReactiveSystem>();
-        _debugLines = _runtime.GetSystem<DebugLines>();
+        _runtime.Platform.IsDevelopment = args.Development;
+        _debugLines = _runtime.DebugLines;
+        _input = new InputCollector(_runtime.Input);
         _settings = WindowSettings.Load(_dataPath);
         if (args.InputSteps.Count > 0) _input.Script = InputScript.Parse(args.InputSteps);
     }
@@ -81,54 +85,49 @@ internal sealed class DesktopHost : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         OpenAudio();
-        _scene = new SceneRenderer(_runtime.Assets);
+        _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
-        DebugOptionsRegistry.Default.Add(_options);
-        // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is watched.
-        if (_input.Script is null) _input.PointerWatch = X11PointerWatch.TryStart();
+        _runtime.DebugOptions.Add(_options);
+        // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
+        if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
         if (!StartScene()) return 1;
         if (_args.Panel) TogglePanel();
 
-        var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
+        int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
+        var times = measureFrom < int.MaxValue ? new FrameTimes(_args.Frames ?? 600) : null;
         int frame = 0;
         while (!_runtime.Platform.IsQuitting)
         {
-            if (Raylib.WindowShouldClose() || _closeRequested) break;
             frame++;
             _pacer.BeginFrame();
-            _input.BeginFrame();
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            // The panel's wishes of the last frame decide whether the game hears the mouse and the keys in this one.
+            _input.Block(pointer: _panel is { WantsMouse: true }, keys: _panel is { WantsKeyboard: true });
+            _input.BeginFrame(frame, width, height);
+            if (_input.CloseRequested || _closeRequested) break;
             HandleHostKeys();
             TrackFocus();
-            ApplyFrameRate();
+            ApplyWindowSettings();
 
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
-            if (!_runtime.IsPaused)
-            {
-                _input.Sample(_runtime.Input, frame, width, height, blockPointer: _panel is { WantsMouse: true }, blockKeys: _panel is { WantsKeyboard: true });
-                _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
-                _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
-            }
+            if (!_runtime.IsPaused) _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
             _audio!.Update(_runtime.FindSystem<AudioSystem>());
-            // Polled again mid-frame too, so a click shorter than a slow frame is still caught (see FramePacer).
-            _input.PollBetweenFrames();
             var at = Raylib.GetWindowPosition();
-            _input.PointerWatch?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             bool last = _args.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
             DrawFrame(width, height);
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
             else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
-            _input.EndFrame();
             Raylib.EndDrawing();
             _pacer.WaitForNextFrame(_input);
             // raylib wrote its own copy of an F12 capture while presenting the frame.
             if (_screenshotRequested) _scratch.Sweep();
             _screenshotRequested = false;
-            times?.Mark();
+            if (frame >= measureFrom) times?.Mark(_scene!.DrawCalls);
             if (last) break;
         }
 
@@ -140,7 +139,6 @@ internal sealed class DesktopHost : IDisposable
     {
         var camera = Camera.Main;
         _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
-        _debugLines.Clear();
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
         float frameTime = _pacer.FrameSeconds;
@@ -156,8 +154,8 @@ internal sealed class DesktopHost : IDisposable
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
-        if (!_args.Uncapped) flags |= ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("NOMSAA") is null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow;
+        if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (w, h) = _args.Size ?? (_settings.Width, _settings.Height);
@@ -168,12 +166,14 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
         _windowOpen = true;
+        WindowIcon.Apply(_runtime.Assets);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         if (_args.Size is null && _settings.X is { } x && _settings.Y is { } y && IsOnAMonitor(x, y, w, h)) Raylib.SetWindowPosition(x, y);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedBounds = CurrentBounds();
-        if (_settings.Fullscreen && _args.Size is null) ToggleFullscreen();
+        // A size forced on the command line (tests, benchmarks) keeps the window windowed.
+        if (_runtime.Settings.Fullscreen.Value && _args.Size is null) ToggleFullscreen();
         return true;
     }
 
@@ -195,6 +195,7 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             GameStartup.Attach(_runtime);
+            if (_args.Level is { } level) GameStartup.StartAtLevel(_runtime, level);
             _runtime.Scenes.LoadScene(_args.SceneIndex);
             return true;
         }
@@ -208,16 +209,19 @@ internal sealed class DesktopHost : IDisposable
     private void HandleHostKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        var settings = _runtime.Settings;
+        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) settings.Fullscreen.Value = !settings.Fullscreen.Value;
+        if (_input.WasPressed(KeyboardKey.M) && !(_panel is { WantsKeyboard: true })) settings.Mute.Value = !settings.Mute.Value;
         if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
         if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
-        if (_input.WasPressed(KeyboardKey.F1) || _input.WasPressed(KeyboardKey.Grave)) TogglePanel();
+        // Players get no debug panel; testers start a release build with --dev.
+        if ((_input.WasPressed(KeyboardKey.F1) || _input.WasPressed(KeyboardKey.Grave)) && _runtime.Platform.IsDevelopment) TogglePanel();
     }
 
     private void TogglePanel()
     {
         // The panel's ImGui context is made on first use; a run that never opens it never pays for it.
-        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), DebugOptionsRegistry.Default);
+        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), _runtime.DebugOptions);
         _panel.Visible = !_panel.Visible;
     }
 
@@ -256,21 +260,32 @@ internal sealed class DesktopHost : IDisposable
             _hadFocus = true;
             return;
         }
-        if (!focused) _pointer.Cancel(_runtime.Input, _runtime.FindSystem<UISystem>());
+        _input.Suspend(!focused);
         _runtime.SetFocused(focused);
         _runtime.SetPaused(!focused);
         if (_audio is not null) _audio.Suspended = !focused;
     }
 
-    private void ApplyFrameRate()
+    // The player's window settings take effect the frame after they change, wherever they were changed from.
+    private void ApplyWindowSettings()
     {
-        int target = _args.Uncapped ? 0 : _runtime.Platform.TargetFrameRate;
+        var settings = _runtime.Settings;
+        if (_args.Size is null && settings.Fullscreen.Value != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+
+        bool vsync = settings.VSync.Value && !_args.Uncapped;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        int target = FrameRatePolicy.Target(settings.FrameRateCap.Value, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), _args.Uncapped);
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        // -1 leaves pacing to vsync; cap at 60 as well, since a virtual display has no vertical sync. The pacer
-        // waits, not raylib, so input is polled during the wait.
+        // The pacer waits, not raylib, so input is polled during the wait; it also caps where a virtual display has no vertical sync.
         Raylib.SetTargetFPS(0);
-        _pacer.TargetFrameRate = target switch { 0 => 0, < 0 => 60, _ => target };
+        _pacer.TargetFrameRate = target;
     }
 
     private static (int X, int Y, int Width, int Height) CurrentBounds()
@@ -296,7 +311,7 @@ internal sealed class DesktopHost : IDisposable
     {
         bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         var bounds = fullscreen ? _windowedBounds : CurrentBounds();
-        _settings = new WindowSettings { X = bounds.X, Y = bounds.Y, Width = Math.Max(bounds.Width, WindowSettings.MinimumWidth), Height = Math.Max(bounds.Height, WindowSettings.MinimumHeight), Fullscreen = fullscreen };
+        _settings = new WindowSettings { X = bounds.X, Y = bounds.Y, Width = Math.Max(bounds.Width, WindowSettings.MinimumWidth), Height = Math.Max(bounds.Height, WindowSettings.MinimumHeight) };
         _settings.Save(_dataPath);
     }
 
@@ -304,7 +319,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _runtime.Quit();
-        if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
+        if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
         if (_windowOpen && _args.Size is null) RememberWindow();
         _panel?.Dispose();

@@ -44,7 +44,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public static void AddFrameworkLiteDependencies(ISaveSystem saveSystem) => _saveSystem = saveSystem;
 
     /// <summary>Adds <see cref="Current"/> to the debug panel's registry; run once after the first scene has loaded.</summary>
-    public static void OnStartup() => DebugOptionsRegistry.Default.Add(Current);
+    public static void OnStartup() => EngineRuntime.Current.DebugOptions.Add(Current);
 
     /// <summary>
     /// Empties the save store at once, past any cooldown. Without a save system handed in, asks the service locator

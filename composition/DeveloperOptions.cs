@@ -24,7 +24,7 @@ public sealed class DeveloperOptions
     /// <summary>Adds <see cref="Current"/> to the debug panel's registry in development builds.</summary>
     public static void OnStartup()
     {
-        if (Platform.IsDevelopment) DebugOptionsRegistry.Default.Add(Current);
+        if (Platform.IsDevelopment) EngineRuntime.Current.DebugOptions.Add(Current);
     }
 
     /// <summary>Replays the current level (the R key).</summary>
@@ -50,7 +50,7 @@ public sealed class DeveloperOptions
     private static GameManager? Game(string move)
     {
         var game = GameManager.Instance;
-        if (game.IsAlive()) return game;
+        if (game.Exists()) return game;
         Log.Warning($"{move}: the game scene is not running, so there is no level to move.");
         return null;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Convoy.Bench.Balance;
+using Convoy.Bench.Robustness;
 using Convoy.Bench.Soak;
 
 namespace Convoy.Bench;
@@ -8,8 +9,10 @@ namespace Convoy.Bench;
 public static class Program
 {
     /// <summary>
-    /// Runs the benchmark suites, or with "soak [turns] [seed]" the headless soak player (2,000 turns, seed 1 by default),
-    /// or with "balance [attempts] [seed]" every level with a skilled and a random player (20 attempts each, seed 1),
+    /// Runs the benchmark suites, or with "soak [turns] [seed] [frame-time]" the headless soak player (2,000 turns,
+    /// seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20"), with
+    /// "save-kills [count] [seed]" the save writer killed at random moments (1,000 kills by default), or with
+    /// "balance [attempts] [seed]" every level with a skilled and a random player (20 attempts each, seed 1),
     /// which writes balance.png into the working folder.
     /// </summary>
     public static int Main(string[] args)
@@ -18,15 +21,27 @@ public static class Program
         {
             int turns = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
             int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
-            return new SoakPlayer(turns, seed).Run();
+            float frameTime = args.Length > 3 ? ParseSeconds(args[3]) : 1f / 60f;
+            return new SoakPlayer(turns, seed, frameTime).Run();
         }
+        if (args.Length > 0 && args[0] == "save-kills")
+            return new SaveKillRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
         if (args.Length > 0 && args[0] == "balance")
-        {
-            int attempts = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
-            int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
-            return new BalanceRunner(attempts, seed, "balance.png").Run();
-        }
+            return new BalanceRunner(CountArgument(args, 20), CountArgument(args, 1, at: 2), "balance.png").Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    private static int CountArgument(string[] args, int fallback, int at = 1) =>
+        args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : fallback;
+
+    private static float ParseSeconds(string text)
+    {
+        int slash = text.IndexOf('/', StringComparison.Ordinal);
+        float seconds = slash < 0
+            ? float.Parse(text, CultureInfo.InvariantCulture)
+            : float.Parse(text[..slash], CultureInfo.InvariantCulture) / float.Parse(text[(slash + 1)..], CultureInfo.InvariantCulture);
+        if (!(seconds > 0f && seconds <= 0.1f)) throw new ArgumentOutOfRangeException(nameof(text), text, "The frame time must be above 0 and at most 0.1 s.");
+        return seconds;
     }
 }

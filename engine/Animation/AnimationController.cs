@@ -87,10 +87,10 @@ public sealed class AnimationController : Behaviour
     protected internal override void OnActivate()
     {
         if (Ready()) ResolveTargets();
-        EngineRuntime.Current.GetSystem<AnimationSystem>().Add(this);
+        EngineRuntime.Current.Animation.Add(this);
     }
 
-    protected internal override void OnDeactivate() => EngineRuntime.Current.GetSystem<AnimationSystem>().Remove(this);
+    protected internal override void OnDeactivate() => EngineRuntime.Current.Animation.Remove(this);
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds, takes a transition if one is due and applies the pose.</summary>
     internal void Evaluate(float deltaTime)
@@ -177,7 +177,7 @@ public sealed class AnimationController : Behaviour
             int fromMask = _fromMask[b], toMask = _toMask[b];
             if ((fromMask | toMask) == 0) continue;
             var target = _targets[b];
-            if (target is null || !target.IsAlive) continue;
+            if (target is null || !target.Exists) continue;
             int kind = _compiled!.Bindings[b].Kind;
             if (kind == CompiledController.Active)
             {

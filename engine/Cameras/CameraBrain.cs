@@ -38,9 +38,9 @@ public sealed class CameraBrain : Behaviour
 
     protected internal override void OnCreate() => _camera = GetComponent<Camera>();
 
-    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<CameraSystem>().Add(this);
+    protected internal override void OnActivate() => EngineRuntime.Current.Cameras.Add(this);
 
-    protected internal override void OnDeactivate() => EngineRuntime.Current.GetSystem<CameraSystem>().Remove(this);
+    protected internal override void OnDeactivate() => EngineRuntime.Current.Cameras.Remove(this);
 
     /// <summary>Chooses, blends and moves the camera; <see cref="CameraSystem"/> calls it once a frame.</summary>
     internal void UpdateView(VirtualCamera? best, float deltaTime)
@@ -71,7 +71,7 @@ public sealed class CameraBrain : Behaviour
             }
             else
             {
-                CameraPose from = _blendFrom.IsAlive() ? _blendFrom.State : _fromSnapshot;
+                CameraPose from = _blendFrom.Exists() ? _blendFrom.State : _fromSnapshot;
                 _output = CameraPose.Lerp(from, target, Ease(_blendStyle, f));
             }
         }
@@ -81,7 +81,7 @@ public sealed class CameraBrain : Behaviour
         }
         _hasOutput = true;
         Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
-        if (_camera.IsAlive()) _camera.fieldOfView = _output.FieldOfView;
+        if (_camera.Exists()) _camera.fieldOfView = _output.FieldOfView;
     }
 
     private void Cut()

@@ -6,7 +6,7 @@ namespace Engine.Data;
 /// The running engine's loaded data assets, templates and resources, cached by path for the runtime's
 /// lifetime (a new runtime starts clean; the parsed files themselves are shared by the process).
 /// </summary>
-internal sealed class AssetStore : EngineSystem
+internal sealed class AssetStore
 {
     private static readonly string[] AssetKeys = ["asset", "fields"];
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
@@ -14,18 +14,17 @@ internal sealed class AssetStore : EngineSystem
     private readonly HashSet<string> _building = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Path, Type Type), object?> _resources = new();
     private readonly HashSet<object> _shared = new(ReferenceEqualityComparer.Instance);
-    private EngineRuntime? _runtime;
+    private readonly EngineRuntime _runtime;
 
-    public static AssetStore Of(EngineRuntime runtime)
-    {
-        var store = runtime.GetSystem<AssetStore>();
-        store._runtime ??= runtime;
-        return store;
-    }
+    public AssetStore(EngineRuntime runtime) => _runtime = runtime;
 
-    public static AssetStore Current => Of(EngineRuntime.Current);
+    public static AssetStore Of(EngineRuntime runtime) => runtime.AssetStore;
 
-    private AssetLocator Locator => (_runtime ?? EngineRuntime.Current).Assets;
+    public static AssetStore Current => EngineRuntime.Current.AssetStore;
+
+    public EngineRuntime Runtime => _runtime;
+
+    private AssetLocator Locator => _runtime.Assets;
 
     /// <summary>"assets/templates/Enemies/Jeep.json": the file as errors name it.</summary>
     public string DisplayName(string relative) => Path.GetFileName(Locator.Root.TrimEnd('/', '\\')) + "/" + relative;
@@ -184,12 +183,12 @@ internal sealed class AssetStore : EngineSystem
         if (!IsSafePath(path)) throw new ArgumentException($"'{path}' is not a relative path inside the assets folder.", nameof(path));
     }
 
-    public override void Dispose()
+    /// <summary>Forgets every cached asset, template and resource.</summary>
+    public void Clear()
     {
         _assets.Clear();
         _templates.Clear();
         _resources.Clear();
         _shared.Clear();
-        base.Dispose();
     }
 }

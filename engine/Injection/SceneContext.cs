@@ -27,14 +27,14 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
     public bool IsInstalled => _container is not null;
 
     /// <summary>The installed context of <paramref name="scene"/>, or none.</summary>
-    public static SceneContext? For(Scene scene) => EngineRuntime.Current.FindSystem<SceneContexts>()?.For(scene);
+    public static SceneContext? For(Scene scene) => EngineRuntime.Current.SceneContexts.For(scene);
 
     internal Scene? InstalledScene => _scene;
 
     /// <summary>Installs at once if the first frame has not done it yet (for code that needs the container earlier).</summary>
     public void Install()
     {
-        if (_container is not null || !IsAlive) return;
+        if (_container is not null || !Exists) return;
         _scene = SceneObject.Scene;
         var services = new ServiceCollection();
         services.AddSingleton(this);
@@ -51,7 +51,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
             }
         }
         _container = services.BuildServiceProvider();
-        EngineRuntime.Current.GetSystem<SceneContexts>().Add(this);
+        EngineRuntime.Current.SceneContexts.Add(this);
         if (_scene is null) return;
         var components = new List<Component>();
         foreach (var root in _scene.RootObjects) root.GetComponentsInChildren(components, includeInactive: true);
@@ -90,7 +90,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
 
     protected internal override void OnDestroyed()
     {
-        EngineRuntime.CurrentOrNull?.FindSystem<SceneContexts>()?.Remove(this);
+        EngineRuntime.CurrentOrNull?.SceneContexts.Remove(this);
         DisposeContainer();
     }
 
@@ -117,7 +117,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
         if (installers.Count > 0)
         {
             foreach (var i in installers)
-                if (i.IsAlive()) list.Add(i);
+                if (i.Exists()) list.Add(i);
             return list;
         }
         if (SceneObject.Scene is { } scene)

@@ -1,7 +1,7 @@
 namespace Engine.Injection;
 
 /// <summary>The installed scene contexts of one runtime; disposing the runtime disposes the containers of scenes still loaded.</summary>
-internal sealed class SceneContexts : EngineSystem
+internal sealed class SceneContexts : IDisposable
 {
     private readonly List<SceneContext> _contexts = new();
 
@@ -12,15 +12,14 @@ internal sealed class SceneContexts : EngineSystem
     public SceneContext? For(Scene scene)
     {
         foreach (var c in _contexts)
-            if (c.InstalledScene == scene && c.IsAlive) return c;
+            if (c.InstalledScene == scene && c.Exists) return c;
         return null;
     }
 
-    public override void Dispose()
+    public void Dispose()
     {
         var remaining = _contexts.ToArray();
         _contexts.Clear();
         foreach (var c in remaining) c.DisposeContainer();
-        base.Dispose();
     }
 }

@@ -18,6 +18,7 @@ public static class Platform
     }
 
     public static StoredPreferences Preferences => R.Preferences;
+    public static Settings.PlayerSettings Settings => R.Settings;
     public static SharedRandom Random => R.Random;
     public static Display Display => R.Display;
     public static SceneManager Scenes => R.Scenes;

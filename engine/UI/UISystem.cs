@@ -1,29 +1,28 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Cameras;
 
 namespace Engine.UI;
 
 /// <summary>
 /// Lays out every active canvas after the late-update hooks (or on demand with <see cref="Layout"/>), keeps the
-/// draw list in order for the host, and hit-tests the pointer. Draw order: root canvases by ascending
+/// draw list in order for the host, hit-tests the pointer and, in the frame's input phase, routes it (see
+/// <see cref="RouteInput"/>). Draw order: root canvases by ascending
 /// <see cref="Canvas.sortOrder"/> (ties by activation order), and within a canvas depth first, a parent before
 /// its children and siblings in order, so later items draw on top. Hit testing takes the topmost hit-testable
 /// element (an image or label marked as a raycast target, or a button). Main thread only; a layout pass
 /// allocates nothing once its lists have grown.
 /// </summary>
-public sealed class UISystem : EngineSystem
+public sealed partial class UISystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
     private readonly List<UIDrawItem> _drawItems = new();
     private readonly List<HitTarget> _hitTargets = new();
     private int _registrations;
-    private UIButton? _pressed;
+    private UISelectable? _pressed;
 
     private readonly record struct HitTarget(RectF Rect, SceneObject Owner);
-
-    /// <summary>Runs after the cameras (which also work after the late-update hooks).</summary>
-    public override int Order => 100;
 
     /// <summary>The draw list of the last layout pass, bottom first. Do not keep the span across frames.</summary>
     public ReadOnlySpan<UIDrawItem> DrawItems => CollectionsMarshal.AsSpan(_drawItems);
@@ -61,6 +60,7 @@ public sealed class UISystem : EngineSystem
             float scale = canvas.ComputeScaleFactor(display.Width, display.Height);
             LayoutElement(canvas.SceneObject, screen, new Vector2(scale), 1f, canvas.sortOrder, isRoot: true);
         }
+        AddFocusRing();
     }
 
     /// <summary>True when a hit-testable element is under <paramref name="screenPosition"/> (pixels, origin lower left).</summary>
@@ -78,40 +78,51 @@ public sealed class UISystem : EngineSystem
     }
 
     /// <summary>
-    /// The primary pointer went down at <paramref name="screenPosition"/>. Returns true when it landed on a button
-    /// (which the host may treat as the UI taking the pointer); the button is pressed if it is interactable.
+    /// The primary pointer went down at <paramref name="screenPosition"/>. Returns true when it landed on a selectable
+    /// (which the host may treat as the UI taking the pointer), or anywhere while a modal menu is up; the selectable
+    /// is pressed and focused if it is interactable, and a slider follows the pointer at once.
     /// </summary>
-    public bool PointerDown(Vector2 screenPosition)
+    internal bool PointerDown(Vector2 screenPosition)
     {
         CancelPress();
         Layout();
-        var button = ButtonOf(TopmostHit(screenPosition));
-        if (button is null) return false;
-        if (button.interactable)
+        var selectable = SelectableOf(TopmostHit(screenPosition));
+        if (selectable is null) return ActiveMenu is { modal: true };
+        if (selectable.interactable)
         {
-            _pressed = button;
-            button.IsPressed = true;
+            _pressed = selectable;
+            selectable.IsPressed = true;
+            FocusPressed(selectable);
+            PointerDrag(screenPosition);
         }
         return true;
+    }
+
+    /// <summary>The pointer, pressed on a selectable, moved to <paramref name="screenPosition"/>: a slider follows it.</summary>
+    internal void PointerDrag(Vector2 screenPosition)
+    {
+        if (_pressed is null || _pressed.ActivatesOnRelease || _pressed.GetComponent<UIRect>() is not { } rect) return;
+        var r = rect.ScreenRect;
+        if (r.width > 0f) _pressed.Drag((screenPosition.X - r.x) / r.width);
     }
 
     /// <summary>
     /// The primary pointer went up at <paramref name="screenPosition"/>: a pressed button under it clicks.
     /// Returns true when a press was released (clicked or not).
     /// </summary>
-    public bool PointerUp(Vector2 screenPosition)
+    internal bool PointerUp(Vector2 screenPosition)
     {
         var pressed = _pressed;
         if (pressed is null) return false;
         CancelPress();
-        if (!pressed.IsAlive) return true;
+        if (!pressed.Exists) return true;
         Layout();
-        if (ButtonOf(TopmostHit(screenPosition)) == pressed) pressed.Click();
+        if (pressed.ActivatesOnRelease && SelectableOf(TopmostHit(screenPosition)) == pressed) pressed.Click();
         return true;
     }
 
     /// <summary>Forgets a press without clicking (the pointer left the window, the app lost focus).</summary>
-    public void CancelPress()
+    internal void CancelPress()
     {
         if (_pressed is not null) _pressed.IsPressed = false;
         _pressed = null;
@@ -119,8 +130,8 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void SceneUnloaded(Scene scene)
     {
-        if (_pressed is not null && !_pressed.IsAlive) CancelPress();
-        _canvases.RemoveAll(static c => !c.IsAlive);
+        if (_pressed is not null && !_pressed.Exists) CancelPress();
+        _canvases.RemoveAll(static c => !c.Exists);
     }
 
     private void CollectRoots()
@@ -152,6 +163,7 @@ public sealed class UISystem : EngineSystem
         if (!o.ActiveInHierarchy) return;
         var rect = parentRect;
         var scale = parentScale;
+        float rotation = 0f;
         var uiRect = o.GetComponent<UIRect>();
         if (uiRect is not null)
         {
@@ -169,6 +181,10 @@ public sealed class UISystem : EngineSystem
                 rect = RectF.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
                 scale = parentScale * localScale;
             }
+            if (o.GetComponent<UIWorldAnchor>() is { Enabled: true } anchor)
+            {
+                if (!PlaceAtWorldPoint(anchor, uiRect, parentScale, ref rect, out rotation)) return;
+            }
             uiRect.ScreenRect = rect;
         }
 
@@ -180,7 +196,7 @@ public sealed class UISystem : EngineSystem
         if (image is { Enabled: true })
         {
             image.EffectiveAlpha = alpha;
-            _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, image.color.WithAlpha(image.color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null));
+            _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, image.color.WithAlpha(image.color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null, rotation));
             if (image.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
         var text = o.GetComponent<UIText>();
@@ -190,11 +206,52 @@ public sealed class UISystem : EngineSystem
             _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), MathF.Abs(scale.Y), sortOrder, null, text));
             if (text.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
-        if (o.GetComponent<UIButton>() is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
+        if (o.GetComponent<UISelectable>() is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
 
         var transform = o.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
             LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false);
+    }
+
+    /// <summary>
+    /// Moves <paramref name="rect"/> so its pivot sits where the anchor's world point appears (pinned inside the
+    /// window's edge when off screen); false when the element is not to be drawn this pass.
+    /// </summary>
+    private static bool PlaceAtWorldPoint(UIWorldAnchor anchor, UIRect uiRect, Vector2 parentScale, ref RectF rect, out float rotation)
+    {
+        rotation = 0f;
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            anchor.OnScreen = false;
+            return false;
+        }
+        var display = EngineRuntime.Current.Display;
+        var size = new Vector2(display.Width, display.Height);
+        var centre = size * 0.5f;
+        Vector3 projected = camera.WorldToScreenPoint(anchor.worldPosition);
+        var point = new Vector2(projected.X, projected.Y);
+        bool inFront = projected.Z > 0f;
+        bool onScreen = inFront && point.X >= 0f && point.Y >= 0f && point.X <= size.X && point.Y <= size.Y;
+        // Behind the camera the projection is mirrored; the point lies the other way.
+        Vector2 toPoint = inFront ? point - centre : centre - point;
+        if (toPoint.LengthSquared() < 1e-6f) toPoint = -Vector2.UnitY;
+        anchor.OnScreen = onScreen;
+        anchor.DirectionDegrees = MathF.Atan2(toPoint.Y, toPoint.X) * Rotations.Rad2Deg;
+        if (anchor.show == UIWorldAnchorShow.OnScreen && !onScreen) return false;
+        if (anchor.show == UIWorldAnchorShow.OffScreen && onScreen) return false;
+        if (!onScreen)
+        {
+            // Along the line from the centre toward the point, to the edge of the window less the margin.
+            var half = Vector2.Max(centre - new Vector2(anchor.edgeMargin) * parentScale, Vector2.One);
+            float k = MathF.Min(half.X / MathF.Max(MathF.Abs(toPoint.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(toPoint.Y), 1e-6f));
+            point = centre + toPoint * k;
+        }
+        if (anchor.pointAtTarget) rotation = anchor.DirectionDegrees;
+        var pivotAt = point + uiRect.anchoredPosition * parentScale;
+        var min = pivotAt - rect.Size * uiRect.pivot;
+        rect = new RectF(min.X, min.Y, rect.width, rect.height);
+        return true;
     }
 
     private SceneObject? TopmostHit(Vector2 p)
@@ -204,12 +261,12 @@ public sealed class UISystem : EngineSystem
         return null;
     }
 
-    private static UIButton? ButtonOf(SceneObject? hit)
+    private static UISelectable? SelectableOf(SceneObject? hit)
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
-            if (o.GetComponent<UIButton>() is { IsActiveAndEnabled: true } button) return button;
+            if (o.GetComponent<UISelectable>() is { IsActiveAndEnabled: true } selectable) return selectable;
             if (o.GetComponent<Canvas>() is not null) break; // a button outside the hit canvas does not own the hit
         }
         return null;

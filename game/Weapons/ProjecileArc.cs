@@ -17,6 +17,14 @@ public sealed class ProjecileArc : Behaviour
     [Authored] private SceneObject? _arcSegmentPrefab;
     [Authored] private SceneObject?[] _arc = Array.Empty<SceneObject?>();
     [Authored] private SceneObject? _hitPoint;
+    private Collider? _hitCollider;
+    private Vector3 _aimPoint;
+
+    /// <summary>The collider the last cast arc ended on, or none when it met nothing.</summary>
+    internal Collider? HitCollider => _hitCollider;
+
+    /// <summary>Where the last cast arc ends: its impact point, or the end of its last clear step.</summary>
+    internal Vector3 AimPoint => _aimPoint;
 
     protected override void OnCreate()
     {
@@ -26,7 +34,8 @@ public sealed class ProjecileArc : Behaviour
     /// <summary>Number of whole clear steps before the first obstacle; places and shows the marker on a hit, hides it otherwise.</summary>
     public int RaycastArc(Vector3 start, Vector3 velocity, float xstep)
     {
-        bool landed = PredictLanding(start, velocity, xstep, out RaycastHit hit, out int count);
+        bool landed = PredictLanding(start, velocity, xstep, out RaycastHit hit, out int count, out _aimPoint);
+        _hitCollider = landed ? hit.Collider : null;
         if (_hitPoint is not null)
         {
             if (landed) _hitPoint.Transform.Position = hit.Point;
@@ -38,13 +47,15 @@ public sealed class ProjecileArc : Behaviour
     /// <summary>
     /// Walks the arc as the preview draws it and reports where it first meets scenery, an enemy body or a hit zone
     /// within its 2 s of flight: true with <paramref name="landing"/> set, false when it meets nothing (or has no
-    /// horizontal speed). <paramref name="clearSteps"/> is the number of whole clear steps before the obstacle.
-    /// Moves nothing, so a caller may ask about any aim.
+    /// horizontal speed). <paramref name="clearSteps"/> is the number of whole clear steps before the obstacle and
+    /// <paramref name="end"/> where the walk stopped (the impact, or the end of the last clear step). Moves
+    /// nothing, so a caller may ask about any aim.
     /// </summary>
-    public bool PredictLanding(Vector3 start, Vector3 velocity, float xstep, out RaycastHit landing, out int clearSteps)
+    public bool PredictLanding(Vector3 start, Vector3 velocity, float xstep, out RaycastHit landing, out int clearSteps, out Vector3 end)
     {
         landing = default;
         clearSteps = 0;
+        end = start;
         var arc = new Ballistic(start, velocity, xstep);
         if (!(arc.Dt < MaxFlightSeconds)) return false;
         Vector3 prev = start;
@@ -62,24 +73,35 @@ public sealed class ProjecileArc : Behaviour
             if (PhysicsWorld.Raycast(prev - 0.1f * u, u, out landing, d + 0.1f, ObstacleMask))
             {
                 DebugDraw.Line(landing.Point, landing.Point + Vector3.UnitY * 3f, Color4.Green);
+                end = landing.Point;
                 return true;
             }
             clearSteps++;
             t += arc.Dt;
             prev = p;
+            end = p;
             if (!(t < MaxFlightSeconds)) break;
         }
         return false;
     }
 
-    /// <summary>Shows the first min(pool size, <paramref name="n"/>) dots at the arc's points and hides the rest.</summary>
+    /// <summary>
+    /// Shows the first min(pool size, <paramref name="n"/>) dots at the arc's points and hides the rest; each dot
+    /// is turned along the flight, so a long dot reads as a dash of one path.
+    /// </summary>
     public void UpdateArcLimit(Vector3 start, Vector3 velocity, float xstep, int n)
     {
         var arc = new Ballistic(start, velocity, xstep);
         int k = Math.Min(_arc.Length, n);
         for (int i = 0; i < _arc.Length; i++) _arc[i]?.SetActive(i < k);
         for (int i = 0; i < k; i++)
-            if (_arc[i] is { } segment) segment.Transform.Position = arc.At(arc.Dt * (i + 1));
+        {
+            if (_arc[i] is { } segment)
+            {
+                float t = arc.Dt * (i + 1);
+                segment.Transform.SetPositionAndRotation(arc.At(t), Rotations.LookRotation(arc.VelocityAt(t)));
+            }
+        }
     }
 
     public void UpdateArc(Vector3 start, Vector3 velocity, float xstep)
@@ -122,6 +144,8 @@ public sealed class ProjecileArc : Behaviour
         }
 
         public float Dt { get; }
+
+        public Vector3 VelocityAt(float t) => _forward * _h + Vector3.UnitY * (_w - 2f * HalfGravity * t);
 
         public Vector3 At(float t) => _start + _forward * (_h * t) + Vector3.UnitY * (_w * t - HalfGravity * t * t);
     }

@@ -3,10 +3,9 @@ using Newtonsoft.Json.Linq;
 
 namespace Sdks.Tests;
 
-[Collection("Process-wide state")]
 public sealed class FacebookTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly TestEngine _engine = new(options: new EngineOptions { Systems = [static () => new FacebookService()] });
 
     public void Dispose() => _engine.Dispose();
 

@@ -83,7 +83,7 @@ public sealed class SkilledAim : IAimPolicy
     private float Value(GameManager manager, Shot shot, float pitch, float yaw)
     {
         var (muzzle, velocity) = AimSolver.Shot(manager._shooter, pitch, yaw, shot.Speed);
-        if (!manager._arc.PredictLanding(muzzle, velocity, GameManager.ArcStep, out var landing, out _)) return 0f;
+        if (!manager._arc.PredictLanding(muzzle, velocity, manager._arcStep, out var landing, out _, out _)) return 0f;
         var struck = landing.Collider.SceneObject;
         Enemy? direct = null;
         float value = 0f;

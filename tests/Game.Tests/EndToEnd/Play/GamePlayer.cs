@@ -5,15 +5,15 @@ using Engine.UI;
 namespace Convoy.Playtest;
 
 /// <summary>
-/// Plays the loaded game scene the way a person at the window does: the pointer is pressed, moved and released
-/// and routed as the desktop host routes it (a press that begins on a button belongs to the UI until it is
-/// released; any other press is the game's). Every frame it notes the state the game is in, so a caller can read
-/// the sequence of states it went through. It never calls the game's operations; it only reads the scene.
+/// Plays the loaded game scene the way a person at the window does: it posts the pointer's presses, moves and
+/// releases as input events, as the desktop host does, and the engine routes them inside the frame (a press that
+/// begins on a button belongs to the UI until it is released; any other press is the game's). Every frame it notes
+/// the state the game is in, so a caller can read the sequence of states it went through. It never calls the
+/// game's operations; it only reads the scene.
 /// </summary>
 public sealed class GamePlayer
 {
     private readonly EngineRuntime _runtime;
-    private readonly PointerRouter _pointer = new();
     private GameManager? _lastManager;
     private GameManager.GameState _lastState;
 
@@ -39,10 +39,9 @@ public sealed class GamePlayer
     /// <summary>The pointer position at which presses begin when no position is given: the middle of the display.</summary>
     public Vector2 ScreenCentre => new(_runtime.Display.Width * 0.5f, _runtime.Display.Height * 0.5f);
 
-    /// <summary>Runs one frame: routes this frame's pointer as the host does, ticks the engine and notes the state.</summary>
+    /// <summary>Runs one frame and notes the state.</summary>
     public void Frame()
     {
-        _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
         _runtime.Tick(FrameTime);
         NoteState();
     }
@@ -68,9 +67,9 @@ public sealed class GamePlayer
     /// <summary>Presses at <paramref name="position"/>, holds for <paramref name="heldFrames"/> frames and releases there.</summary>
     public void Tap(Vector2 position, int heldFrames = 2)
     {
-        _runtime.Input.SetPointer(true, position);
+        _runtime.Input.Post(InputEvent.PointerDown(position));
         Frames(heldFrames);
-        _runtime.Input.SetPointer(false, position);
+        _runtime.Input.Post(InputEvent.PointerUp(position));
         Frame();
     }
 
@@ -90,15 +89,15 @@ public sealed class GamePlayer
     {
         var input = _runtime.Input;
         Vector2 start = ScreenCentre;
-        input.SetPointer(true, start);
+        input.Post(InputEvent.PointerDown(start));
         Frame();
         int steps = Math.Max(1, (int)MathF.Ceiling(pixels.Length() / maxStep));
         for (int i = 1; i <= steps; i++)
         {
-            input.SetPointerPosition(start + pixels * (i / (float)steps));
+            input.Post(InputEvent.PointerMove(start + pixels * (i / (float)steps)));
             Frame();
         }
-        input.SetPointer(false, start + pixels);
+        input.Post(InputEvent.PointerUp(start + pixels));
         Frame();
     }
 
@@ -126,29 +125,41 @@ public sealed class GamePlayer
     {
         var input = _runtime.Input;
         Vector2 position = ScreenCentre;
-        input.SetPointer(true, position);
+        input.Post(InputEvent.PointerDown(position));
         Frame();
+        // Degrees the gun turns per control radius of drag on each axis, learnt from each move, so the player's
+        // sensitivity (or any other scaling of the drag) is followed.
+        float yawGain = 1f, pitchGain = 1f;
         for (int i = 0; i < maxCorrections; i++)
         {
             var shooter = Manager._shooter;
             float radius = Manager._input._controlRadius;
-            float yawError = yaw - shooter._yRot, pitchError = pitch - shooter._xRot;
+            float yawBefore = shooter._yRot, pitchBefore = shooter._xRot;
+            float yawError = yaw - yawBefore, pitchError = pitch - pitchBefore;
             if (MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance) break;
-            // Degrees per control radius, measured as the gun turns, so any scaling of the drag is followed.
-            var move = new Vector2(yawError * radius * (shooter.flipX ? -1f : 1f), pitchError * radius * (shooter.flipY ? -1f : 1f));
+            var radii = new Vector2(yawError / yawGain * (shooter.flipX ? -1f : 1f), pitchError / pitchGain * (shooter.flipY ? -1f : 1f));
+            var move = radii * radius;
             int steps = Math.Max(1, (int)MathF.Ceiling(move.Length() / 8f));
             for (int s = 1; s <= steps; s++)
             {
-                input.SetPointerPosition(position + move * (s / (float)steps));
+                input.Post(InputEvent.PointerMove(position + move * (s / (float)steps)));
                 Frame();
             }
             position += move;
             Frame();
             Frame();
+            yawGain = LearntGain(yawGain, shooter._yRot - yawBefore, radii.X * (shooter.flipX ? -1f : 1f));
+            pitchGain = LearntGain(pitchGain, shooter._xRot - pitchBefore, radii.Y * (shooter.flipY ? -1f : 1f));
         }
-        input.SetPointer(false, position);
+        input.Post(InputEvent.PointerUp(position));
         Frame();
     }
+
+    // A move that hit the gun's limit, or was too small to measure, teaches nothing.
+    private static float LearntGain(float gain, float turned, float radii) =>
+        MathF.Abs(radii) > 0.01f && MathF.Abs(turned) > 1e-3f && Math.Sign(turned) == Math.Sign(radii)
+            ? Math.Clamp(turned / radii, 0.05f, 20f)
+            : gain;
 
     private void NoteState()
     {
