@@ -60,7 +60,6 @@ internal sealed class DesktopHost : IDisposable
     {
         _args = args;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
-        Directory.CreateDirectory(_dataPath);
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             PersistentDataPath = _dataPath,

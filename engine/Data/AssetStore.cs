@@ -174,7 +174,8 @@ internal sealed class AssetStore
         return asset;
     }
 
-    private static bool IsSafePath(string path) =>
+    /// <summary>True for a relative path of '/'-separated names that stays inside the assets folder.</summary>
+    internal static bool IsSafePath(string path) =>
         path.Length > 0 && !Path.IsPathRooted(path) && !path.Contains('\\') && Array.IndexOf(path.Split('/'), "..") < 0 && !path.Contains(':');
 
     private static void CheckPath(string path)
