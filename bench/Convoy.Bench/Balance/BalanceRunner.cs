@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Convoy.Bench.Soak;
 using Convoy.Playtest;
-using Engine;
 using Engine.Testing;
+using Engine;
+using Quarvel.GameName;
 using static GameManager.GameState;
 
 namespace Convoy.Bench.Balance;
@@ -86,7 +87,7 @@ public sealed class BalanceRunner
     private List<LevelResult> Play(string who, IAimPolicy aim, bool precise)
     {
         var results = new List<LevelResult>();
-        using var engine = new TestEngine(seed: _seed);
+        using var engine = new TestEngine(seed: _seed, options: GameEngineOptions.Default);
         engine.Runtime.Platform.IsDevelopment = true; // the developer key that replays a level
         var player = new GamePlayer(engine.Runtime, engine.FrameTime);
         double enemyTurnStarted = 0;

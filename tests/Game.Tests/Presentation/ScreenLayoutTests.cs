@@ -1,6 +1,7 @@
 using Convoy.Playtest;
 using Engine.Cameras;
 using Engine.UI;
+using Quarvel.GameName;
 using static GameManager.GameState;
 
 namespace Game.Tests.Presentation;
@@ -51,7 +52,7 @@ public class ScreenLayoutTests
     [MemberData(nameof(Sizes))]
     public void Start_screen_is_clear_at(int width, int height)
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var player = Load(engine, width, height);
         AssertScreen(engine, player.Manager._ui.startCanvas, StartScreen, $"start screen at {width}x{height}");
     }
@@ -60,7 +61,7 @@ public class ScreenLayoutTests
     [MemberData(nameof(Sizes))]
     public void In_game_screen_is_clear_at(int width, int height)
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var player = Load(engine, width, height);
         player.Tap(player.ScreenCentre);
         Assert.Equal(PlayerStart, player.Manager.CurrentState);
@@ -74,7 +75,7 @@ public class ScreenLayoutTests
     [MemberData(nameof(Sizes))]
     public void End_screens_are_clear_at(int width, int height)
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var player = Load(engine, width, height);
         var end = player.Manager._ui.endCanvas;
         player.Manager._ui.startCanvas.SetActive(false);
@@ -93,7 +94,7 @@ public class ScreenLayoutTests
     [InlineData(1000, 600)]
     public void The_weapon_icon_flies_from_the_next_slot_into_the_current_one_without_a_jump(int width, int height)
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var player = Load(engine, width, height);
         player.Tap(player.ScreenCentre);
         var weapons = player.Manager._ui.inGameCanvas.Transform.Find("Weapons")!;

@@ -1,5 +1,6 @@
 using Convoy.Playtest;
 using Engine.Physics;
+using Quarvel.GameName;
 
 namespace Game.Tests.Scene;
 
@@ -16,7 +17,7 @@ public class AuthoredTuningTests
     [Fact]
     public void Every_weapon_shows_its_marker_on_every_cell_of_the_back_row()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var manager = LoadGame(engine);
         // An empty road: nothing in front may stop the arc before the back row.
         foreach (var enemy in manager._enemies) enemy.SceneObject.SetActive(false);
@@ -43,7 +44,7 @@ public class AuthoredTuningTests
     [Fact]
     public void Every_weapons_burst_on_a_jeeps_body_kills_it()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var manager = LoadGame(engine);
         var jeep = manager._gameGrid._enemyTypes.First(t => t.type == LevelDef.ElementType.Enemy_Jeep).prefab;
         int hitPoints = jeep.GetComponentInChildren<Enemy>(includeInactive: true)!._hitPoints;
@@ -55,7 +56,7 @@ public class AuthoredTuningTests
     [Fact]
     public void The_enemies_turn_on_the_biggest_formation_lasts_at_most_five_seconds()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var manager = LoadGame(engine);
         var levels = manager._levelManager.levelList.levels;
         int most = levels.Max(l => l.elements.Count(e => e.type != LevelDef.ElementType.Ignored));
