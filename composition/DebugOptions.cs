@@ -54,8 +54,19 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void RemoveAllSavedData()
     {
         if (_saveSystem is null) ServiceLocator.Instance.TryGetService<ISaveSystem>(out _saveSystem);
-        if (_saveSystem is not null) _saveSystem.RemoveAllData();
-        else Log.Warning("Save system not found");
+        if (_saveSystem is null)
+        {
+            Log.Warning("Save system not found");
+            return;
+        }
+        try
+        {
+            _saveSystem.RemoveAllData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store is empty in memory; the data folder's fault has been reported to the player.
+        }
     }
 
     /// <summary>Raises the panel's change event, then the standard one, for <paramref name="propertyName"/>.</summary>

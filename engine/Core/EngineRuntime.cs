@@ -50,8 +50,9 @@ public sealed class EngineRuntime : IDisposable
             string dataPath = options.PersistentDataPath ?? PlatformServices.DefaultPersistentDataPath();
             Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
             Platform = new PlatformServices(dataPath, options.Platform);
-            if (options.WriteLogFile) LogFile = LogFile.TryOpen(dataPath);
-            Preferences = new StoredPreferences(dataPath);
+            Platform.CheckDataFolder();
+            if (options.WriteLogFile && Platform.DataFolderProblem is null) LogFile = LogFile.TryOpen(Platform);
+            Preferences = new StoredPreferences(Platform);
             Settings = new PlayerSettings(Preferences);
             Random = new SharedRandom(options.RandomSeed);
             Behaviours = new BehaviourRegistry();

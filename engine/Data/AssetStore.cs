@@ -16,7 +16,14 @@ internal sealed class AssetStore
     private readonly HashSet<object> _shared = new(ReferenceEqualityComparer.Instance);
     private readonly EngineRuntime _runtime;
 
-    public AssetStore(EngineRuntime runtime) => _runtime = runtime;
+    public AssetStore(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        Types = new TypeDirectory(runtime.Options.AuthoredAssemblies);
+    }
+
+    /// <summary>The types this runtime's authored files may name.</summary>
+    public TypeDirectory Types { get; }
 
     public static AssetStore Of(EngineRuntime runtime) => runtime.AssetStore;
 
@@ -28,6 +35,9 @@ internal sealed class AssetStore
 
     /// <summary>"assets/templates/Enemies/Jeep.json": the file as errors name it.</summary>
     public string DisplayName(string relative) => Path.GetFileName(Locator.Root.TrimEnd('/', '\\')) + "/" + relative;
+
+    /// <summary>The full path of a file inside the assets folder.</summary>
+    public string PathOf(string relative) => Locator.PathOf(relative);
 
     /// <summary>True for objects every copy shares: resources loaded by path.</summary>
     public bool IsShared(object value) => _shared.Contains(value);
@@ -94,22 +104,12 @@ internal sealed class AssetStore
         return LoadTemplate(path);
     }
 
-    /// <summary>Builds the root objects of a scene file, detached and with every reference set.</summary>
+    /// <summary>Builds the root objects of a scene file now, detached and with every reference set.</summary>
     public List<SceneObject> BuildScene(string relative)
     {
-        string file = DisplayName(relative);
-        var root = JsonFiles.Read(Locator.PathOf(relative), file);
-        var ctx = new LoadContext(file, this, new HierarchyScope(singleRoot: false));
-        if (root is not JObject o) throw ctx.Fail(root, "a scene file is an object { \"objects\": [ ... ] }");
-        var reader = new HierarchyReader(ctx);
-        foreach (var property in o.Properties())
-        {
-            if (property.Name != "objects") throw ctx.Fail(property.Value, $"unknown key '{property.Name}' in a scene file (objects)");
-            if (property.Value is not JArray objects) throw ctx.Fail(property.Value, "\"objects\" must be an array of object entries");
-            foreach (var entry in objects) reader.BuildRoot(entry);
-        }
-        reader.SetFields();
-        return ctx.Scope!.Roots;
+        var build = new SceneBuild(this, relative);
+        build.Advance(_runtime.Timing.RealClock, double.PositiveInfinity);
+        return build.Roots!;
     }
 
     /// <summary>A resource under "resources/": a data asset from its .json file, or a file read by the loader registered for <paramref name="type"/>. None when missing.</summary>
@@ -123,7 +123,7 @@ internal sealed class AssetStore
             string relative = "resources/" + path + ".json";
             if (File.Exists(Locator.PathOf(relative)))
             {
-                var asset = ReadAsset(relative, null, typeof(DataAsset));
+                var asset = ReadAsset(relative, null, typeof(DataAsset), type);
                 resource = type.IsInstanceOfType(asset) ? asset : null;
             }
         }
@@ -136,7 +136,9 @@ internal sealed class AssetStore
         return resource;
     }
 
-    private DataAsset ReadAsset(string relative, string? cacheKey, Type expected)
+    // A typed load also accepts the types of the requested type's assembly: the code that asks for a
+    // FrameworkLiteSettings vouches for the framework whether or not the composition root lists it.
+    private DataAsset ReadAsset(string relative, string? cacheKey, Type expected, Type? requested = null)
     {
         string file = DisplayName(relative);
         var root = JsonFiles.Read(Locator.PathOf(relative), file);
@@ -144,8 +146,8 @@ internal sealed class AssetStore
         if (root is not JObject o) throw ctx.Fail(root, "a data asset file is an object { \"asset\": \"TypeName\", ... }");
         if (o["asset"] is not { Type: JTokenType.String } typeToken) throw ctx.Fail(o, "a data asset file needs \"asset\": \"TypeName\"");
         string typeName = (string)typeToken!;
-        var type = TypeDirectory.Find(typeName, out string? problem);
-        if (type is null || !typeof(DataAsset).IsAssignableFrom(type)) throw ctx.Fail(typeToken, problem ?? $"unknown data asset type '{typeName}'");
+        var type = Types.Find(typeName, out string? problem, (requested ?? expected).Assembly);
+        if (type is null || !typeof(DataAsset).IsAssignableFrom(type)) throw ctx.Fail(typeToken, problem ?? Types.Unknown("data asset", typeName, (requested ?? expected).Assembly));
         if (type.IsAbstract) throw ctx.Fail(typeToken, $"{typeName} is abstract; name a concrete data asset type");
         if (!expected.IsAssignableFrom(type)) throw ctx.Fail(typeToken, $"the asset is a {type.Name}, not a {expected.Name}");
         var info = AuthoredType.For(type);
@@ -174,7 +176,8 @@ internal sealed class AssetStore
         return asset;
     }
 
-    private static bool IsSafePath(string path) =>
+    /// <summary>True for a relative path of '/'-separated names that stays inside the assets folder.</summary>
+    internal static bool IsSafePath(string path) =>
         path.Length > 0 && !Path.IsPathRooted(path) && !path.Contains('\\') && Array.IndexOf(path.Split('/'), "..") < 0 && !path.Contains(':');
 
     private static void CheckPath(string path)

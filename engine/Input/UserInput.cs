@@ -12,6 +12,9 @@ public static class UserInput
 
     public static Vector2 PointerPosition => S.PointerPosition;
 
+    /// <summary>The right mouse button went down in this frame, and no modal menu has the pointer.</summary>
+    public static bool SecondaryPointerPressed => S.SecondaryPointerPressed && !S.KeyboardCapturedByUI;
+
     /// <summary>The key went down in this frame, and no menu has the keyboard.</summary>
     public static bool GetKeyDown(Key key) => !S.KeyboardCapturedByUI && S.GetKeyDown(key);
 

@@ -1,7 +1,7 @@
 namespace Engine.Settings;
 
 /// <summary>One of the values of <typeparamref name="T"/>, in declaration order, stored by name.</summary>
-public sealed class ChoiceSetting<T> : Setting where T : struct, Enum
+public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct, Enum
 {
     private static readonly T[] s_values = Enum.GetValues<T>();
     private readonly Func<T, string> _describe;

@@ -109,6 +109,7 @@ public sealed partial class GameManager
         _aimRoutine = null;
         _arc.SceneObject.SetActive(false);
         _cameraRig.AimCamera(false);
+        _cameraRig.ShotView(true);
         _currentState = GameState.PlayerShoot;
     }
 
@@ -145,6 +146,7 @@ public sealed partial class GameManager
     {
         yield return null;
         var weapon = _weapons[_currentWeaponIdx];
+        _feedback?.OnShotStart();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -176,6 +178,7 @@ public sealed partial class GameManager
         while (_activeProjectileCount > 0) yield return null;
         while (_enemyAnimations > 0) yield return null;
 
+        _cameraRig.ShotView(false);
         _shooter.Aim(false);
         if (_enemyCount != 0)
         {

@@ -43,6 +43,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>How much of the drag turns the gun while Shift is held, for the last fine correction.</summary>
     [Authored] internal float _fineAimScale = 0.25f;
 
+    /// <summary>Shows what hits did; none in a scene without the feedback layer.</summary>
+    [Authored] internal HitFeedback? _feedback;
+
     /// <summary>Shows the name of the current state; a debug read-out.</summary>
     public UIText state = null!;
 
@@ -125,6 +128,12 @@ public sealed partial class GameManager : Behaviour
             return null;
         }
         return _levelManager.GetCurrentLevelDef();
+    }
+
+    // A lost focus ends an aim without a shot: what was held then must not fire when play resumes.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CancelAim();
     }
 
     protected override void OnUpdate()

@@ -8,6 +8,8 @@ public sealed class BootSceneTests
 {
     private const float Frame = 1f / 60f;
 
+    private static readonly EngineOptions FrameworkTypes = new() { AuthoredAssemblies = [typeof(LoadGameScene).Assembly] };
+
     /// <summary>Boots scene 0 and records when each scene switched in, in seconds after the boot scene did.</summary>
     private sealed class BootRun : IDisposable
     {
@@ -17,7 +19,7 @@ public sealed class BootSceneTests
         public BootRun(string? clip, string loaderFields = "")
         {
             _assets = new BootAssets(clip, loaderFields);
-            Engine = new TestEngine(assetsPath: _assets.Root);
+            Engine = new TestEngine(assetsPath: _assets.Root, options: FrameworkTypes);
             Engine.Runtime.Scenes.SceneLoaded += (scene, _) =>
             {
                 if (scene.Name == "Boot") _bootTime = Engine.Timing.TimePrecise;
@@ -124,7 +126,24 @@ public sealed class BootSceneTests
         Assert.InRange(run.GameLoads[0], 5.0, 5.0 + 2 * Frame);
         Assert.Same(run.GameScene, run.Engine.Runtime.Scenes.ActiveScene);
         Assert.Null(run.BootScene);
-        Assert.Contains(run.Engine.Log.Messages(), m => m.Contains("did not play within 5 s; loading scene 1 now", StringComparison.Ordinal));
+        Assert.Contains("QUARVEL LITE: The splash video did not play within 5 s; loading scene 1 now.", run.Engine.Log.Messages());
+    }
+
+    [Fact]
+    public void The_forced_time_is_logged_the_same_in_every_culture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            using var run = new BootRun(null, "\"_forceLoadTime\": 2.5");
+            run.StepUntilGame();
+            Assert.Contains("QUARVEL LITE: The splash video did not play within 2.5 s; loading scene 1 now.", run.Engine.Log.Messages());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
     }
 
     [Fact]
@@ -140,7 +159,7 @@ public sealed class BootSceneTests
     [Fact]
     public void The_shipped_boot_scene_plays_the_three_second_splash_and_loads_scene_one_in_place_of_itself()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: FrameworkTypes);
         engine.Runtime.Scenes.LoadScene(0);
         engine.Step();
 
@@ -153,5 +172,26 @@ public sealed class BootSceneTests
         Assert.True(player.IsPlaying);
         Assert.Equal(3.0, player.clip!.Duration, 3);
         Assert.Equal(1, boot._sceneLoad!.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData("key", true)]
+    [InlineData("click", true)]
+    [InlineData("gamepad", true)]
+    [InlineData("key", false)]
+    public void A_click_a_key_or_a_button_skips_the_splash_when_the_boot_scene_allows_it(string input, bool skippable)
+    {
+        using var run = new BootRun("Clip8s.gif", $"\"_skipOnInput\": {(skippable ? "true" : "false")}");
+        run.Engine.StepSeconds(0.5f);
+        switch (input)
+        {
+            case "key": run.Engine.TapKey(Key.Escape); break;
+            case "click": run.Engine.Click(new System.Numerics.Vector2(10, 10)); break;
+            case "gamepad": run.Engine.GamepadButtonDown(0, GamepadButton.South); break;
+        }
+        run.StepUntilGame();
+        if (skippable) Assert.InRange(run.GameLoads[0], 0.5, 0.5 + 5 * Frame);
+        else Assert.InRange(run.GameLoads[0], 5.0, 5.0 + 3 * Frame);
+        Assert.Same(run.GameScene, run.Engine.Runtime.Scenes.ActiveScene);
     }
 }

@@ -22,7 +22,7 @@ public static class Program
             gameKey = "game-key",
             secretKey = "kill-test-secret",
             collectorAddress = args[1],
-            batchSize = 5,
+            batchSize = 10,
             retryInitialSeconds = 0.02f,
             retryMaxSeconds = 0.1f,
         };
@@ -40,6 +40,7 @@ public static class Program
             GameAnalytics.NewDesignEvent("kill:r" + args[2] + ":e" + n);
             if (n == 1) Console.Out.WriteLine("ready");
             runtime.Tick(0.002f);
+            Thread.Sleep(1);
         }
     }
 }
