@@ -138,4 +138,15 @@ public sealed class WindowSmokeTests
             Assert.Contains("Usage: Convoy", host.Output, StringComparison.Ordinal);
         }
     }
+
+    [DisplayFact]
+    public void The_players_fullscreen_setting_opens_the_window_over_the_whole_screen()
+    {
+        using var host = new HostRun();
+        File.WriteAllText(Path.Combine(host.DataPath, "preferences.json"), """{ "settings.fullscreen": { "int": 1 } }""");
+        host.Run("--assets", HostRun.TestAssets, "--frames", "8", "--fixed-step", "--screenshot", host.Screenshot);
+        host.AssertClean();
+        var picture = Picture.Load(host.Screenshot);
+        Assert.True(picture.Width > 540 && picture.Height > 960, $"the window is {picture.Width} x {picture.Height}, not the screen");
+    }
 }

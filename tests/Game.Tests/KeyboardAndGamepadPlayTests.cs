@@ -89,6 +89,23 @@ public class KeyboardAndGamepadPlayTests
         Assert.Equal(1, game.Shots);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 2f)]
+    public void The_players_sensitivity_scales_the_keys_rate_and_inverted_aim_turns_up_into_down(bool invert, float sensitivity)
+    {
+        using var game = new Game();
+        game.Engine.Runtime.Settings.InvertAim.Value = invert;
+        game.Engine.Runtime.Settings.AimSensitivity.Value = sensitivity;
+        game.StartLevel();
+        game.Hold(Key.UpArrow, 0.5f);
+        float rate = game.Manager._aimInput!._turnRate;
+        float raised = -game.Gun._xRot * (game.Gun.flipY ? 1 : -1); // positive when the gun went up
+        float expected = rate * sensitivity * 0.5f * (invert ? -1 : 1);
+        Assert.InRange(raised, expected - rate * sensitivity / 30f, expected + rate * sensitivity / 30f);
+    }
+
     [Fact]
     public void The_stick_turns_the_gun_by_its_deflection_past_the_dead_zone_and_A_fires_once()
     {
