@@ -334,6 +334,7 @@ public class KeyboardAndGamepadPlayTests
         using var game = new Game();
         var prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
         Assert.Equal("CLICK TO START", prompt.Text);
+        Assert.False(game.Manager.state.SceneObject.ActiveSelf, "a player's build shows the state label");
         game.Engine.KeyDown(Key.LeftArrow);
         game.Player.Frame();
         Assert.Equal("PRESS ENTER", prompt.Text);
