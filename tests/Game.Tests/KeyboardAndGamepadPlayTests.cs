@@ -258,8 +258,11 @@ public class KeyboardAndGamepadPlayTests
         Assert.True(game.Pause.IsOpen);
         Assert.True(GameTime.IsPaused);
         float time = game.Engine.Timing.Time;
+        var road = Platform.Scenes.ActiveScene.RootObjects.First(o => o.GetComponent<MovingGround>() is not null).Transform;
+        var roadAt = road.Position;
         game.Player.Frames(30);
         Assert.Equal(time, game.Engine.Timing.Time);
+        Assert.Equal(roadAt, road.Position); // the road holds still too
 
         var ui = game.Engine.Runtime.UI;
         Assert.Equal("Resume", ui.Focused!.Name);
