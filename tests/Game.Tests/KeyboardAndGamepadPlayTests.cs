@@ -313,6 +313,19 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Fact]
+    public void Quit_in_the_pause_menu_quits_the_game()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Tap(Key.Escape);
+        game.Tap(Key.UpArrow); // from RESUME up to the last entry
+        Assert.Equal("Quit", game.Engine.Runtime.UI.Focused!.Name);
+        game.Tap(Key.Return);
+        Assert.True(game.Engine.Runtime.Platform.IsQuitting);
+        Assert.False(GameTime.IsPaused);
+    }
+
+    [Fact]
     public void The_settings_screen_resets_every_setting_to_its_default()
     {
         using var game = new Game();
