@@ -364,6 +364,13 @@ public class KeyboardAndGamepadPlayTests
         game.Player.Frame();
         var hint = game.Manager._ui.inGameCanvas.Transform.Find("Tutorial/Text")!.SceneObject.GetComponent<UIText>()!;
         Assert.Equal("ARROWS TO AIM\nSPACE TO FIRE", hint.Text);
+
+        // A replay asks the same way: the device is the run's, not the scene's.
+        var before = game.Manager;
+        before.Retry();
+        Assert.True(game.Player.RunUntil(() => GameManager.Instance is { } m && m != before && m.CurrentState == Start, 5f), "no replay");
+        prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("PRESS ENTER", prompt.Text);
     }
 
     [Fact]
