@@ -69,11 +69,16 @@ for ((i = 1; i <= tries; i++)); do
       if ! kill -0 "$pid" 2>/dev/null; then wait "$pid"; code=$?; break; fi
       sleep 0.1
     done
-    if [ "$code" = timeout ]; then kill -9 "$pid" 2>/dev/null; wait "$pid" 2>/dev/null; rm -f "$data/window.json"; fi
+    still=""
+    if [ "$code" = timeout ]; then
+      xdotool search --name '^Convoy$' >/dev/null 2>&1 && still="window still open" || still="window gone, process still running"
+      kill -9 "$pid" 2>/dev/null; wait "$pid" 2>/dev/null; rm -f "$data/window.json"
+    fi
     if [ "$code" = 0 ] && [ -s "$data/window.json" ]; then
       pass=$((pass + 1)); echo "try $i $how: closed, exit 0, window settings written"
     else
-      fail=$((fail + 1)); echo "try $i $how: FAILED (exit $code, window settings $( [ -s "$data/window.json" ] && echo written || echo missing ))"
+      fail=$((fail + 1)); echo "try $i $how: FAILED (exit $code${still:+, $still}, window settings $( [ -s "$data/window.json" ] && echo written || echo missing ))"
+      tail -n 5 "$data/out.log" | sed 's/^/    /' 
     fi
   done
 done
