@@ -8,7 +8,7 @@ namespace Engine.Data;
 /// </summary>
 internal sealed class AssetStore : EngineSystem
 {
-    private static readonly string[] AssetKeys = ["asset", "fields"];
+    private static readonly string[] AssetKeys = ["asset", "fields", JsonFiles.SchemaKey];
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _building = new(StringComparer.Ordinal);
@@ -67,7 +67,7 @@ internal sealed class AssetStore : EngineSystem
             var scope = new HierarchyScope(singleRoot: true);
             var ctx = new LoadContext(file, this, scope);
             var reader = new HierarchyReader(ctx);
-            var template = reader.BuildRoot(root);
+            var template = reader.BuildRoot(root, fileRoot: true);
             // Cached before its fields are set, so a template may refer to itself.
             _templates[path] = template;
             try
@@ -105,6 +105,7 @@ internal sealed class AssetStore : EngineSystem
         var reader = new HierarchyReader(ctx);
         foreach (var property in o.Properties())
         {
+            if (property.Name == JsonFiles.SchemaKey) continue;
             if (property.Name != "objects") throw ctx.Fail(property.Value, $"unknown key '{property.Name}' in a scene file (objects)");
             if (property.Value is not JArray objects) throw ctx.Fail(property.Value, "\"objects\" must be an array of object entries");
             foreach (var entry in objects) reader.BuildRoot(entry);
