@@ -68,6 +68,7 @@ internal sealed class DesktopHost : IDisposable
         });
         // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
         _runtime.GetSystem<ReactiveSystem>();
+        _runtime.Platform.IsDevelopment = args.Development;
         _debugLines = _runtime.GetSystem<DebugLines>();
         _settings = WindowSettings.Load(_dataPath);
         if (args.InputSteps.Count > 0) _input.Script = InputScript.Parse(args.InputSteps);
@@ -168,6 +169,7 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
         _windowOpen = true;
+        WindowIcon.Apply(_runtime.Assets);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         if (_args.Size is null && _settings.X is { } x && _settings.Y is { } y && IsOnAMonitor(x, y, w, h)) Raylib.SetWindowPosition(x, y);
         // Escape belongs to the game, not to closing the window.
@@ -195,6 +197,7 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             GameStartup.Attach(_runtime);
+            if (_args.Level is { } level) GameStartup.StartAtLevel(_runtime, level);
             _runtime.Scenes.LoadScene(_args.SceneIndex);
             return true;
         }
@@ -211,7 +214,8 @@ internal sealed class DesktopHost : IDisposable
         if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
         if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
-        if (_input.WasPressed(KeyboardKey.F1) || _input.WasPressed(KeyboardKey.Grave)) TogglePanel();
+        // Players get no debug panel; testers start a release build with --dev.
+        if ((_input.WasPressed(KeyboardKey.F1) || _input.WasPressed(KeyboardKey.Grave)) && _runtime.Platform.IsDevelopment) TogglePanel();
     }
 
     private void TogglePanel()

@@ -22,4 +22,15 @@ internal static class GameStartup
         }
         scenes.SceneLoaded += OnFirstScene;
     }
+
+    /// <summary>
+    /// Makes <paramref name="level"/> (from 1, as the player sees it) the reached level before the game scene
+    /// loads, as the developer keys would have: it is stored, so the next and previous keys go on from there.
+    /// </summary>
+    public static void StartAtLevel(EngineRuntime runtime, int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        runtime.Preferences.SetInt(LevelManager.LevelKey, level - 1);
+        runtime.Preferences.Save();
+    }
 }

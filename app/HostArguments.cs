@@ -1,18 +1,22 @@
 using System.Globalization;
+using System.Text;
 
 namespace Convoy.App;
 
 /// <summary>
-/// The host's command line, used by smoke tests and benchmarks (a player starts it without any):
-/// <c>--scene INDEX</c>, <c>--frames N</c> (quit after N frames), <c>--screenshot FILE</c> (after the last frame),
-/// <c>--data DIR</c>, <c>--assets DIR</c>, <c>--size WxH</c> (not remembered), <c>--input STEP</c> (repeatable,
-/// see <see cref="Input.InputScript"/>), <c>--fixed-step</c> (every frame advances 1/60 s), <c>--seed N</c> (the shared random generator's seed, for repeatable runs), <c>--uncapped</c>
-/// (no frame-rate cap, no vsync), <c>--panel</c> (start with the debug panel open), <c>--render-bench</c> and <c>--bare</c> (the render benchmark's scene, drawn by
-/// the host or by a bare raylib loop).
+/// The host's command line. A player starts the game without any; testers add <c>--dev</c>, and smoke tests and
+/// benchmarks drive the window with the rest. Every option is listed once, in <see cref="Options"/>, which is also
+/// what <c>--help</c> prints.
 /// </summary>
 internal sealed class HostArguments
 {
-    public int SceneIndex { get; private set; }
+    /// <summary>The build list's index of the game scene, which <c>--level</c> starts directly.</summary>
+    public const int GameSceneIndex = 1;
+
+    private int? _sceneIndex;
+
+    /// <summary>The first scene: the one <c>--scene</c> names, else the game scene with <c>--level</c>, else the boot scene.</summary>
+    public int SceneIndex => _sceneIndex ?? (Level is null ? 0 : GameSceneIndex);
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? DataPath { get; private set; }
@@ -25,6 +29,50 @@ internal sealed class HostArguments
     public bool Bare { get; private set; }
     public bool Panel { get; private set; }
     public int? Seed { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary><c>--dev</c> was given: development mode in a release build.</summary>
+    public bool Dev { get; private set; }
+
+    /// <summary>The level to start at, counted from 1 as the player sees it (<c>--level</c>).</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>Development mode: always in a debug build, in a release build only with <c>--dev</c>.</summary>
+    public bool Development => BuildFlavor.IsDebug || Dev;
+
+    private sealed record Option(string Name, string? Value, string Description, Action<HostArguments, string> Apply);
+
+    private static readonly Option[] Options =
+    [
+        new("--help", null, "print these options and exit", static (a, _) => a.Help = true),
+        new("--dev", null, "development mode in a release build: debug keys, debug lines, state label, F1 panel", static (a, _) => a.Dev = true),
+        new("--level", "N", "start the game scene at level N, from 1 (development mode only)", static (a, v) => a.Level = Positive("--level", v)),
+        new("--scene", "INDEX", "start at scene INDEX of the build list (0 boots, 1 is the game, 2 the samples)", static (a, v) => a._sceneIndex = NonNegative("--scene", v)),
+        new("--data", "DIR", "keep saves, preferences and the log in DIR instead of the per-user folder", static (a, v) => a.DataPath = Path.GetFullPath(v)),
+        new("--assets", "DIR", "read the authored assets from DIR", static (a, v) => a.AssetsPath = Path.GetFullPath(v)),
+        new("--size", "WxH", "open the window at W x H pixels (not remembered)", static (a, v) => a.Size = ParseSize(v)),
+        new("--panel", null, "open the debug panel at start (development mode only)", static (a, _) => a.Panel = true),
+        new("--frames", "N", "quit after N frames", static (a, v) => a.Frames = Math.Max(1, NonNegative("--frames", v))),
+        new("--screenshot", "FILE", "save a screenshot to FILE after the last frame", static (a, v) => a.Screenshot = Path.GetFullPath(v)),
+        new("--input", "STEP", "scripted input, repeatable: down:FX,FY@F, move:FX,FY@F, up@F, key:NAME@F", static (a, v) => a.InputSteps.Add(v)),
+        new("--fixed-step", null, "advance every frame by 1/60 s", static (a, _) => a.FixedStep = true),
+        new("--seed", "N", "seed the shared random generator, for repeatable runs", static (a, v) => a.Seed = NonNegative("--seed", v)),
+        new("--uncapped", null, "no frame-rate cap and no vsync", static (a, _) => a.Uncapped = true),
+        new("--render-bench", null, "draw the render benchmark's scene", static (a, _) => a.RenderBench = true),
+        new("--bare", null, "draw the render benchmark's scene with a bare raylib loop", static (a, _) => { a.Bare = true; a.RenderBench = true; }),
+    ];
+
+    /// <summary>One line per option, for <c>--help</c> and after a mistake on the command line.</summary>
+    public static string Usage()
+    {
+        var text = new StringBuilder("Usage: Convoy [OPTION]...\n");
+        int width = 0;
+        foreach (var o in Options) width = Math.Max(width, Signature(o).Length);
+        foreach (var o in Options) text.Append("  ").Append(Signature(o).PadRight(width + 2)).Append(o.Description).Append('\n');
+        return text.ToString();
+    }
+
+    private static string Signature(Option o) => o.Value is null ? o.Name : o.Name + " " + o.Value;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="FormatException"/> with a message for the user.</summary>
     public static HostArguments Parse(IReadOnlyList<string> args)
@@ -33,24 +81,19 @@ internal sealed class HostArguments
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{name} needs a value.");
-            switch (name)
+            var option = Array.Find(Options, o => o.Name == name) ?? throw new FormatException($"Unknown option '{name}'.");
+            string value = "";
+            if (option.Value is not null)
             {
-                case "--scene": a.SceneIndex = NonNegative(name, Value()); break;
-                case "--frames": a.Frames = Math.Max(1, NonNegative(name, Value())); break;
-                case "--seed": a.Seed = NonNegative(name, Value()); break;
-                case "--screenshot": a.Screenshot = Path.GetFullPath(Value()); break;
-                case "--data": a.DataPath = Path.GetFullPath(Value()); break;
-                case "--assets": a.AssetsPath = Path.GetFullPath(Value()); break;
-                case "--size": a.Size = ParseSize(Value()); break;
-                case "--input": a.InputSteps.Add(Value()); break;
-                case "--fixed-step": a.FixedStep = true; break;
-                case "--uncapped": a.Uncapped = true; break;
-                case "--render-bench": a.RenderBench = true; break;
-                case "--bare": a.Bare = true; a.RenderBench = true; break;
-                case "--panel": a.Panel = true; break;
-                default: throw new FormatException($"Unknown option '{name}'.");
+                if (i + 1 >= args.Count) throw new FormatException($"{name} needs a value ({option.Value}).");
+                value = args[++i];
             }
+            option.Apply(a, value);
+        }
+        if (!a.Development)
+        {
+            if (a.Level is not null) throw new FormatException("--level is a development option; add --dev.");
+            if (a.Panel) throw new FormatException("--panel is a development option; add --dev.");
         }
         return a;
     }
@@ -58,6 +101,10 @@ internal sealed class HostArguments
     private static int NonNegative(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
             ? n : throw new FormatException($"{name} needs a whole number from 0, not '{value}'.");
+
+    private static int Positive(string name, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1
+            ? n : throw new FormatException($"{name} needs a whole number from 1, not '{value}'.");
 
     private static (int, int) ParseSize(string value)
     {

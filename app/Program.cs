@@ -10,7 +10,14 @@ try
 catch (FormatException e)
 {
     Console.Error.WriteLine(e.Message);
+    Console.Error.Write(HostArguments.Usage());
     return 2;
+}
+
+if (arguments.Help)
+{
+    Console.Write(HostArguments.Usage());
+    return 0;
 }
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);

@@ -50,7 +50,7 @@ public sealed class DeveloperOptions
     private static GameManager? Game(string move)
     {
         var game = GameManager.Instance;
-        if (game.IsAlive()) return game;
+        if (game.Exists()) return game;
         Log.Warning($"{move}: the game scene is not running, so there is no level to move.");
         return null;
     }

@@ -53,7 +53,7 @@ public sealed class GameAnalyticsWrapper : IGameAnalyticsWrapper
         {
             if (root.IsDestroyed) continue;
             var found = root.GetComponentInChildren<GameAnalytics>(includeInactive: true);
-            if (found.IsAlive()) return found;
+            if (found.Exists()) return found;
         }
         return null;
     }

@@ -89,7 +89,7 @@ internal sealed class AudioBackend : IDisposable
         foreach (var (source, voice) in _voices)
         {
             if (Raylib.IsSoundPlaying(voice.Sound)) continue;
-            if (voice.Loop && source.IsAlive) Raylib.PlaySound(voice.Sound);
+            if (voice.Loop && source.Exists) Raylib.PlaySound(voice.Sound);
             else _finished.Add(source);
         }
         foreach (var source in _finished) StopVoice(source);

@@ -7,7 +7,8 @@ namespace Convoy.Bench;
 public static class Program
 {
     /// <summary>
-    /// Runs the benchmark suites, or with "soak [turns] [seed]" the headless soak player (2,000 turns, seed 1 by default).
+    /// Runs the benchmark suites, or with "soak [turns] [seed] [frame-time]" the headless soak player (2,000 turns,
+    /// seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20").
     /// </summary>
     public static int Main(string[] args)
     {
@@ -15,9 +16,20 @@ public static class Program
         {
             int turns = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
             int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
-            return new SoakPlayer(turns, seed).Run();
+            float frameTime = args.Length > 3 ? ParseSeconds(args[3]) : 1f / 60f;
+            return new SoakPlayer(turns, seed, frameTime).Run();
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    private static float ParseSeconds(string text)
+    {
+        int slash = text.IndexOf('/', StringComparison.Ordinal);
+        float seconds = slash < 0
+            ? float.Parse(text, CultureInfo.InvariantCulture)
+            : float.Parse(text[..slash], CultureInfo.InvariantCulture) / float.Parse(text[(slash + 1)..], CultureInfo.InvariantCulture);
+        if (!(seconds > 0f && seconds <= 0.1f)) throw new ArgumentOutOfRangeException(nameof(text), text, "The frame time must be above 0 and at most 0.1 s.");
+        return seconds;
     }
 }

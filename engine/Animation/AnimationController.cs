@@ -177,7 +177,7 @@ public sealed class AnimationController : Behaviour
             int fromMask = _fromMask[b], toMask = _toMask[b];
             if ((fromMask | toMask) == 0) continue;
             var target = _targets[b];
-            if (target is null || !target.IsAlive) continue;
+            if (target is null || !target.Exists) continue;
             int kind = _compiled!.Bindings[b].Kind;
             if (kind == CompiledController.Active)
             {

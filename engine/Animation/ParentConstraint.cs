@@ -29,7 +29,7 @@ public sealed class ParentConstraint : Behaviour
     /// <summary>Sets the offsets so that the object, attached, stays exactly where it is now.</summary>
     public void CaptureOffsets()
     {
-        if (!source.IsAlive()) return;
+        if (!source.Exists()) return;
         var inverse = Quaternion.Inverse(source.Rotation);
         positionOffset = Vector3.Transform(Transform.Position - source.Position, inverse);
         rotationOffset = Rotations.ToEuler(inverse * Transform.Rotation);
@@ -46,7 +46,7 @@ public sealed class ParentConstraint : Behaviour
     /// <summary>Moves the object onto its source now (the animation system calls this every frame).</summary>
     public void Apply()
     {
-        if (!constraintActive || !source.IsAlive() || !IsActiveAndEnabled) return;
+        if (!constraintActive || !source.Exists() || !IsActiveAndEnabled) return;
         float w = Maths.Clamp01(weight);
         if (w <= 0f) return;
         var sourceRotation = source.Rotation;

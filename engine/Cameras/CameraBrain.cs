@@ -71,7 +71,7 @@ public sealed class CameraBrain : Behaviour
             }
             else
             {
-                CameraPose from = _blendFrom.IsAlive() ? _blendFrom.State : _fromSnapshot;
+                CameraPose from = _blendFrom.Exists() ? _blendFrom.State : _fromSnapshot;
                 _output = CameraPose.Lerp(from, target, Ease(_blendStyle, f));
             }
         }
@@ -81,7 +81,7 @@ public sealed class CameraBrain : Behaviour
         }
         _hasOutput = true;
         Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
-        if (_camera.IsAlive()) _camera.fieldOfView = _output.FieldOfView;
+        if (_camera.Exists()) _camera.fieldOfView = _output.FieldOfView;
     }
 
     private void Cut()

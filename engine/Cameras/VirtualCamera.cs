@@ -36,9 +36,9 @@ public sealed class VirtualCamera : Behaviour
         get
         {
             var t = Transform;
-            Vector3 position = follow.IsAlive() ? follow.Position + followOffset : t.Position;
+            Vector3 position = follow.Exists() ? follow.Position + followOffset : t.Position;
             Quaternion rotation = t.Rotation;
-            if (lookAt.IsAlive())
+            if (lookAt.Exists())
             {
                 Vector3 toTarget = lookAt.Position + lookAtOffset - position;
                 if (toTarget.LengthSquared() > 1e-10f) rotation = Rotations.LookRotation(toTarget);

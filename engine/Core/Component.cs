@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// A part attached to one scene object. Plain components carry data (the transform, colliders'
 /// shapes); <see cref="Behaviour"/> adds the enabled flag and the lifecycle hooks.
-/// A component reads as missing (<see cref="IsAlive"/> false) once it or its object has been destroyed.
+/// A component reads as missing (<see cref="Exists"/> false) once it or its object has been destroyed.
 /// </summary>
 public abstract class Component
 {
@@ -15,7 +15,7 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>False once this component or its object has been destroyed.</summary>
-    public bool IsAlive => !IsDestroyed && _sceneObject is { IsDestroyed: false };
+    public bool Exists => !IsDestroyed && _sceneObject is { IsDestroyed: false };
 
     internal bool IsDestroyed { get; set; }
 
@@ -34,11 +34,11 @@ public abstract class Component
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
 
-public static class AliveExtensions
+public static class ExistsExtensions
 {
     /// <summary>True when <paramref name="component"/> is set and neither it nor its object has been destroyed.</summary>
-    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this Component? component) => component is not null && component.IsAlive;
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this Component? component) => component is not null && component.Exists;
 
     /// <summary>True when <paramref name="sceneObject"/> is set and has not been destroyed.</summary>
-    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this SceneObject? sceneObject) => sceneObject is not null && !sceneObject.IsDestroyed;
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this SceneObject? sceneObject) => sceneObject is not null && !sceneObject.IsDestroyed;
 }

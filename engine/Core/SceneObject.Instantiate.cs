@@ -38,7 +38,7 @@ public sealed partial class SceneObject
     private static void CheckComponent(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (!component.IsAlive) throw new ArgumentException($"Cannot copy destroyed component {component}.", nameof(component));
+        if (!component.Exists) throw new ArgumentException($"Cannot copy destroyed component {component}.", nameof(component));
     }
 
     private static SceneObject InstantiateCore(SceneObject original, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose, out IReadOnlyDictionary<object, object> map)

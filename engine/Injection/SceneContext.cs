@@ -34,7 +34,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
     /// <summary>Installs at once if the first frame has not done it yet (for code that needs the container earlier).</summary>
     public void Install()
     {
-        if (_container is not null || !IsAlive) return;
+        if (_container is not null || !Exists) return;
         _scene = SceneObject.Scene;
         var services = new ServiceCollection();
         services.AddSingleton(this);
@@ -117,7 +117,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
         if (installers.Count > 0)
         {
             foreach (var i in installers)
-                if (i.IsAlive()) list.Add(i);
+                if (i.Exists()) list.Add(i);
             return list;
         }
         if (SceneObject.Scene is { } scene)

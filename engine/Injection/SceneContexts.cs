@@ -12,7 +12,7 @@ internal sealed class SceneContexts : EngineSystem
     public SceneContext? For(Scene scene)
     {
         foreach (var c in _contexts)
-            if (c.InstalledScene == scene && c.IsAlive) return c;
+            if (c.InstalledScene == scene && c.Exists) return c;
         return null;
     }
 

@@ -34,7 +34,7 @@ public sealed class UIButton : Behaviour
         for (int i = 0; i < resolved.Length; i++)
         {
             var call = resolved[i];
-            if (call is null || !onClick[i].target.IsAlive()) continue;
+            if (call is null || !onClick[i].target.Exists()) continue;
             try
             {
                 call();

@@ -104,7 +104,7 @@ public sealed class UISystem : EngineSystem
         var pressed = _pressed;
         if (pressed is null) return false;
         CancelPress();
-        if (!pressed.IsAlive) return true;
+        if (!pressed.Exists) return true;
         Layout();
         if (ButtonOf(TopmostHit(screenPosition)) == pressed) pressed.Click();
         return true;
@@ -119,8 +119,8 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void SceneUnloaded(Scene scene)
     {
-        if (_pressed is not null && !_pressed.IsAlive) CancelPress();
-        _canvases.RemoveAll(static c => !c.IsAlive);
+        if (_pressed is not null && !_pressed.Exists) CancelPress();
+        _canvases.RemoveAll(static c => !c.Exists);
     }
 
     private void CollectRoots()

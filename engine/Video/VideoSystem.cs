@@ -24,7 +24,7 @@ public sealed class VideoSystem : EngineSystem
         for (int i = 0; i < _batch.Count; i++)
         {
             var player = _batch[i];
-            if (player.IsAlive) player.Advance(deltaTime, frame);
+            if (player.Exists) player.Advance(deltaTime, frame);
             else _players.Remove(player);
         }
         _batch.Clear();

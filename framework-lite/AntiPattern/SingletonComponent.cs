@@ -29,13 +29,13 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
     {
         get
         {
-            if (!_instance.IsAlive() && !IsQuitting())
+            if (!_instance.Exists() && !IsQuitting())
             {
                 var owner = new SceneObject("<" + typeof(T).FullName + ">");
                 _instance = owner.AddComponent<T>();
                 if (_instance.IsPersistent()) owner.KeepAcrossLoads();
             }
-            return _instance.IsAlive() ? _instance : null;
+            return _instance.Exists() ? _instance : null;
         }
     }
 
@@ -47,7 +47,7 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
 
     protected override void OnCreate()
     {
-        if (!_instance.IsAlive())
+        if (!_instance.Exists())
         {
             _instance = (T)this;
             if (!IsPersistent()) return;

@@ -27,7 +27,7 @@ public sealed class LoadGameScene : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (_videoPlayer.IsAlive())
+        if (_videoPlayer.Exists())
         {
             _videoPlayer!.EndReached += EndReached;
             _videoPlayer.Play();
@@ -41,7 +41,7 @@ public sealed class LoadGameScene : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_sceneLoad is null && _videoPlayer.IsAlive() && _videoPlayer!.IsPlaying) LoadScene(true);
+        if (_sceneLoad is null && _videoPlayer.Exists() && _videoPlayer!.IsPlaying) LoadScene(true);
     }
 
     private void LoadScene(bool loadAsync)

@@ -26,7 +26,7 @@ public sealed class Enemy : Behaviour
     protected override void OnFirstFrame() => _currentHitpoints = _hitPoints;
 
     /// <summary>Hit points above 0.</summary>
-    public new bool IsAlive() => _currentHitpoints > 0;
+    public bool IsAlive() => _currentHitpoints > 0;
 
     public bool IsCrushing() => _crushing;
 

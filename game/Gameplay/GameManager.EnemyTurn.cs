@@ -44,6 +44,9 @@ public sealed partial class GameManager
     {
         if (win)
         {
+            // Kept at once, so a player who closes the window on the end screen goes on to the next level.
+            _levelManager.ProgressLevel();
+            _winStored = true;
             _shooter.OnWin();
             _confetti.SetActive(true);
         }
@@ -86,10 +89,10 @@ public sealed partial class GameManager
         _ui.endCanvas.SetActive(true);
     }
 
-    /// <summary>Moves on to the next level and reloads the game scene.</summary>
+    /// <summary>Moves on to the next level and reloads the game scene; after a win, which already stored it, only reloads.</summary>
     public void OnNextLevel()
     {
-        _levelManager.ProgressLevel();
+        if (!_winStored) _levelManager.ProgressLevel();
         ReloadScene();
     }
 

@@ -48,6 +48,8 @@ public sealed partial class GameManager : Behaviour
     [Authored] internal float _enemyActionTime = 0.5f;
     [Authored] internal SceneObject _confetti = null!;
     private GameState _prevState = GameState.None;
+    // The won level's progress is already stored; the next-level move must not add another.
+    private bool _winStored;
     internal GameState _currentState = GameState.PlayerStart;
 
     /// <summary>The game manager of the loaded scene, or none.</summary>
@@ -80,6 +82,8 @@ public sealed partial class GameManager : Behaviour
             return;
         }
 
+        // Players see no debug read-out.
+        if (!Platform.IsDevelopment) state.SceneObject.SetActive(false);
         _gameGrid.InitFromDefinition(level);
         _globals.currentLevel = _levelManager.CurrentLevel() + 1;
         _currentState = GameState.Start;

@@ -4,7 +4,8 @@
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
-    internal const string LevelKey = "LVL";
+    /// <summary>The stored preference that holds the reached level.</summary>
+    public const string LevelKey = "LVL";
 
     /// <summary>The game's levels.</summary>
     public LevelDefList levelList = null!;

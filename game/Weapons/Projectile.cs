@@ -95,6 +95,8 @@ public sealed partial class Projectile : Behaviour
                 break;
             }
             case BorderLayer:
+                // Out of play from this step on: a later step of the same frame would meet the border again.
+                SceneObject.SetActive(false);
                 GameManager.Instance?.OnProjectileHitBorder(this);
                 break;
             case HitZoneLayer:

@@ -44,7 +44,7 @@ public sealed class GameAnalytics : Behaviour
 
     /// <summary>The live component of the running engine, if any.</summary>
     public static GameAnalytics? Current =>
-        s_instance.IsAlive() && ReferenceEquals(s_instanceRuntime, EngineRuntime.CurrentOrNull) ? s_instance : null;
+        s_instance.Exists() && ReferenceEquals(s_instanceRuntime, EngineRuntime.CurrentOrNull) ? s_instance : null;
 
     /// <summary>The local event log of the running engine.</summary>
     public static JsonLinesLog LocalLog => new(Path.Combine(Platform.PersistentDataPath, EventLogFile));

@@ -13,6 +13,9 @@ public sealed class HostInputParsingTests
     [InlineData("--size", "540")]
     [InlineData("--scene")]
     [InlineData("--fullscreen")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "two", "--dev")]
+    [InlineData("--level")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => HostArguments.Parse(args));
@@ -29,6 +32,57 @@ public sealed class HostInputParsingTests
         Assert.Equal(["up@3", "key:r@4"], a.InputSteps);
         Assert.True(a.FixedStep);
         Assert.False(a.RenderBench);
+    }
+
+    [Fact]
+    public void Development_mode_follows_the_build_and_dev_turns_it_on_in_a_release_build()
+    {
+#if DEBUG
+        const bool debugBuild = true;
+#else
+        const bool debugBuild = false;
+#endif
+        Assert.Equal(debugBuild, HostArguments.Parse([]).Development);
+        Assert.True(HostArguments.Parse(["--dev"]).Development);
+    }
+
+    [Fact]
+    public void Level_starts_the_game_scene_and_an_explicit_scene_still_wins()
+    {
+        var a = HostArguments.Parse(["--dev", "--level", "7"]);
+        Assert.Equal(7, a.Level);
+        Assert.Equal(HostArguments.GameSceneIndex, a.SceneIndex);
+        Assert.Equal(0, HostArguments.Parse(["--dev", "--level", "7", "--scene", "0"]).SceneIndex);
+        Assert.Equal(0, HostArguments.Parse([]).SceneIndex);
+    }
+
+#if !DEBUG
+    [Theory]
+    [InlineData("--level", "3")]
+    [InlineData("--panel")]
+    public void Development_options_are_refused_in_a_release_build_without_dev(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => HostArguments.Parse(args));
+        Assert.Contains("--dev", e.Message, StringComparison.Ordinal);
+    }
+#endif
+
+    [Fact]
+    public void Usage_lists_every_option_once_on_its_own_line()
+    {
+        string[] lines = HostArguments.Usage().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string[] options = ["--help", "--dev", "--level", "--scene", "--data", "--assets", "--size", "--panel", "--frames",
+            "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare"];
+        foreach (var option in options)
+            Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+        Assert.Equal(options.Length + 1, lines.Length);
+        // Every option the usage names is one the parser takes.
+        foreach (var line in lines.Skip(1))
+        {
+            string name = line.TrimStart().Split(' ')[0];
+            var e = Record.Exception(() => HostArguments.Parse([name]));
+            Assert.False(e is FormatException && e.Message.StartsWith("Unknown", StringComparison.Ordinal), name);
+        }
     }
 
     [Theory]

@@ -82,17 +82,23 @@ public sealed class WindowSmokeTests
         Assert.True(File.Exists(host.Screenshot));
     }
 
-    [DisplayFact]
-    public void The_game_scene_draws_and_an_injected_tap_then_drag_aims_the_gun()
+    [DisplayTheory]
+    [InlineData(true)]
+#if !DEBUG
+    [InlineData(false)]
+#endif
+    public void The_game_scene_draws_and_an_injected_tap_then_drag_aims_the_gun(bool dev)
     {
         using var host = new HostRun();
         var args = new List<string> { "--scene", "1", "--frames", "110", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot };
+        if (dev) args.Add("--dev");
         // Tap the start screen, then press again and drag upward: the game aims while the pointer is held.
         args.AddRange(["--input", "down:0.5,0.6@20", "--input", "up@23", "--input", "down:0.5,0.7@50"]);
         for (int i = 1; i <= 10; i++) args.AddRange(["--input", FormattableString.Invariant($"move:{0.5 + 0.005 * i:F3},{0.7 - 0.01 * i:F3}@{50 + i * 3}")]);
         host.Run(args.ToArray());
         host.AssertClean();
-        Assert.Contains("AIM: (", host.Output, StringComparison.Ordinal);
+        // The aim's debug lines are development mode's; a player's release build writes none.
+        Assert.Equal(dev, host.Output.Contains("AIM: (", StringComparison.Ordinal));
         Assert.True(Picture.Load(host.Screenshot).DistinctColours() > 100, "the game scene's frame is nearly blank");
     }
 
@@ -115,5 +121,21 @@ public sealed class WindowSmokeTests
         host.Run("--assets", HostRun.TestAssets, "--scene", "5", "--frames", "3");
         Assert.NotEqual(0, host.ExitCode);
         Assert.Contains("The first scene (#5) could not be started", host.Output, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void Help_prints_every_option_and_a_mistake_prints_the_usage_and_exits_with_2()
+    {
+        using var host = new HostRun();
+        host.Run("--help");
+        Assert.Equal(0, host.ExitCode);
+        Assert.Contains("--level N", host.Output, StringComparison.Ordinal);
+
+        foreach (var wrong in new[] { new[] { "--no-such-option" }, new[] { "--frames", "many" } })
+        {
+            host.Run(wrong);
+            Assert.True(host.ExitCode == 2, $"{string.Join(' ', wrong)} exited with {host.ExitCode}:\n{host.Output}");
+            Assert.Contains("Usage: Convoy", host.Output, StringComparison.Ordinal);
+        }
     }
 }

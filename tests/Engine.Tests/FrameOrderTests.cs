@@ -69,10 +69,10 @@ public class FrameOrderTests
         var r = new SceneObject("a").AddComponent<Recorder>();
         engine.Step();
         r.SceneObject.Destroy();
-        Assert.True(r.IsAlive);
+        Assert.True(r.Exists);
         Assert.DoesNotContain("destroyed", r.Calls);
         engine.Step();
-        Assert.False(r.IsAlive);
+        Assert.False(r.Exists);
         Assert.Equal(new[] { "deactivate", "destroyed" }, r.Calls.Skip(r.Calls.Count - 2));
     }
 

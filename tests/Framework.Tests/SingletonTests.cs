@@ -38,9 +38,9 @@ public sealed class SingletonTests : IDisposable
         _engine.Step();
 
         Assert.Same(first, Sound.Instance);
-        Assert.False(second.IsAlive);
+        Assert.False(second.Exists);
         Assert.False(holder.IsDestroyed);
-        Assert.True(first.IsAlive);
+        Assert.True(first.Exists);
     }
 
     [Fact]

@@ -92,4 +92,44 @@ public class LevelMoveTests
             AssertReloaded(game);
         }
     }
+
+    [Fact]
+    public void A_win_is_stored_when_it_happens_so_leaving_on_the_end_screen_keeps_it_and_next_level_adds_nothing()
+    {
+        using var game = Game(1);
+        game.StartPlay();
+        game.Aim(new Vector2(0, 30));
+        game.StepUntil(() => game.Projectiles().Count == 1, 1f, "the shot");
+        foreach (var enemy in game.Enemies) enemy.piece.OnHit(99);
+        game.EndShots();
+        game.StepUntil(() => game.UI.endCanvas.ActiveSelf, 5f, "the end screen");
+
+        // The player closes the window here: the level reached is already on disk.
+        Assert.Equal(2, OnDiskNow(game));
+        Assert.Equal(2, game.Globals.currentLevel);
+
+        game.UI.endCanvas.GetComponent<EndCanvas>()!.OnNextLevel();
+        Assert.Equal(2, game.Levels.CurrentLevel());
+        Assert.Equal(2, OnDiskNow(game));
+        AssertReloaded(game);
+    }
+
+    [Fact]
+    public void A_lost_level_stores_nothing_and_is_played_again()
+    {
+        using var game = GameFixture.Create(o =>
+        {
+            o.InBuildScene = true;
+            o.StoredLevel = 1;
+            o.ConvoyHitPoints = 1;
+        });
+        game.StartPlay();
+        game.Aim(new Vector2(0, 30));
+        game.StepUntil(() => game.Projectiles().Count == 1, 1f, "the shot");
+        game.EndShots();
+        game.StepUntil(() => game.UI.endCanvas.ActiveSelf, 10f, "the end screen");
+        Assert.True(game.Globals.playerDied);
+        Assert.Null(OnDiskNow(game));
+        Assert.Equal(1, game.Levels.CurrentLevel());
+    }
 }

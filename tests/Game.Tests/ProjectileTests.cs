@@ -8,12 +8,12 @@ public class ProjectileTests
     private const int Scenery = 7, Border = 9;
 
     /// <summary>A running game with no formation of its own; tests place jeeps and walls themselves.</summary>
-    private static GameFixture EmptyField()
+    private static GameFixture EmptyField(float frameTime = 0.02f)
     {
         var game = GameFixture.Create(o =>
         {
             o.Levels = new[] { GameFixture.Formation() };
-            o.FrameTime = 0.02f;
+            o.FrameTime = frameTime;
             o.Reactions = new List<GameManager.DeathConfig>
             {
                 new() { location = HitLocation.Location.Driver, reaction = GameManager.DeathReaction.Explode },
@@ -64,6 +64,31 @@ public class ProjectileTests
         Assert.Empty(GameFixture.Roots("Boom"));
         Assert.Equal(10, near.piece._currentHitpoints);
         Assert.True(p.isAlive);
+    }
+
+    // A frame longer than one physics step runs several. A shot that ends a step just inside the border is met
+    // again by the next step's ray, which starts 0.1 behind it; the border must end the shot in the step that
+    // meets it, or that next step in the same frame counts it a second time. The placements cover every depth
+    // a shot can reach past the border's face in its last step.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 20f)]
+    [InlineData(1f / 15f)]
+    public void The_border_counts_a_shot_once_when_a_frame_runs_several_physics_steps(float frameTime)
+    {
+        var counted = new List<string>();
+        for (float face = 10f; face < 10.8f; face += 0.05f)
+        {
+            using var game = EmptyField(frameTime);
+            GameFixture.Box("Border", Border, new Vector3(0, 3, face + 1f), new Vector3(6, 6, 2));
+            game.Step();
+            var p = game.Fire(GameFixture.MakeProjectileTemplate(), new Vector3(0, 3, 0), Vector3.UnitZ);
+            game.StepSeconds(1f);
+            if (game.Manager._activeProjectileCount != 0 || !p.SceneObject.IsDestroyed)
+                counted.Add($"face at z {face:0.00}: {game.Manager._activeProjectileCount} in the air");
+        }
+        Assert.Empty(counted);
     }
 
     [Theory]

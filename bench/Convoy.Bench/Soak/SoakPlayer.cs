@@ -26,6 +26,7 @@ public sealed class SoakPlayer
 
     private readonly int _turns;
     private readonly int _seed;
+    private readonly float _frameTime;
     private readonly List<string> _faults = new();
     private readonly HashSet<int> _levelsPlayed = new();
     private TestEngine _engine = null!;
@@ -35,17 +36,19 @@ public sealed class SoakPlayer
     private double _longestTurn;
     private int _longestTurnLevel;
 
-    public SoakPlayer(int turns, int seed)
+    /// <param name="frameTime">The seconds of every frame; above the physics step, a frame runs several steps.</param>
+    public SoakPlayer(int turns, int seed, float frameTime)
     {
         _turns = turns;
         _seed = seed;
+        _frameTime = frameTime;
     }
 
     /// <summary>Runs the soak and prints its figures; returns the process exit code (0 when nothing failed).</summary>
     public int Run()
     {
         var clock = Stopwatch.StartNew();
-        using (_engine = new TestEngine(seed: _seed))
+        using (_engine = new TestEngine(seed: _seed, frameTime: _frameTime))
         {
             _engine.Runtime.Platform.IsDevelopment = true; // the developer key that skips a lost level
             _aims = new Random(_seed);
@@ -95,7 +98,7 @@ public sealed class SoakPlayer
     private int Report(Stopwatch clock)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"soak: seed {_seed}, {_turnsPlayed} turns, {_wins} wins, {_losses} losses, {_levelsPlayed.Count} levels played, {_zoneHits} zone hits, {_slides} slides, {_crushes} crushes, longest turn {_longestTurn:0.00} s (level {_longestTurnLevel}), {clock.Elapsed.TotalSeconds:0.0} s wall time"));
+        Console.WriteLine(string.Create(inv, $"soak: seed {_seed}, frame {_frameTime:0.#####} s, {_turnsPlayed} turns, {_wins} wins, {_losses} losses, {_levelsPlayed.Count} levels played, {_zoneHits} zone hits, {_slides} slides, {_crushes} crushes, longest turn {_longestTurn:0.00} s (level {_longestTurnLevel}), {clock.Elapsed.TotalSeconds:0.0} s wall time"));
         foreach (var fault in _faults) Console.WriteLine("FAULT: " + fault);
         return _faults.Count == 0 ? 0 : 1;
     }

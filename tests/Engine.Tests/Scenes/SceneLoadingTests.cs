@@ -46,7 +46,7 @@ public class SceneLoadingTests
         Assert.Same(scenes.ActiveScene, player.Scene);
         Assert.Same(Root(engine.Runtime, "Camera"), player.GetComponent<Gadget>()!.target);
         Assert.True(player.ActiveInHierarchy);
-        Assert.False(doomed.IsAlive);
+        Assert.False(doomed.Exists);
         Assert.False(kept.IsDestroyed);
         Assert.Single(scenes.LoadedScenes);
         Assert.Equal([("Game", SceneLoadMode.Single)], loaded);
@@ -112,7 +112,7 @@ public class SceneLoadingTests
 
         var after = Root(engine.Runtime, "Player")!.GetComponent<Gadget>()!;
         Assert.NotSame(before, after);
-        Assert.False(before.IsAlive);
+        Assert.False(before.Exists);
         Assert.Equal(3, after.hitPoints);
         Assert.NotEqual(-1, after.CreatedSeenMarkers); // its creation hook ran
         Assert.Equal(4, Platform.Preferences.GetInt("level"));

@@ -65,6 +65,6 @@ public class HudTests
         Assert.Equal(new[] { true, true, false }, items.Select(o => o.ActiveSelf));
         engine.StepSeconds(0.5f);
         Assert.All(items, o => Assert.True(o.ActiveSelf));
-        Assert.True(live.IsAlive);
+        Assert.True(live.Exists);
     }
 }
