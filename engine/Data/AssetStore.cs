@@ -25,6 +25,9 @@ internal sealed class AssetStore : EngineSystem
 
     public static AssetStore Current => Of(EngineRuntime.Current);
 
+    /// <summary>A store of its own over <paramref name="runtime"/>'s assets folder, apart from the one in use: what it loads changes nothing the game holds.</summary>
+    internal static AssetStore Trial(EngineRuntime runtime) => new() { _runtime = runtime };
+
     private AssetLocator Locator => (_runtime ?? EngineRuntime.Current).Assets;
 
     /// <summary>"assets/templates/Enemies/Jeep.json": the file as errors name it.</summary>
@@ -185,12 +188,18 @@ internal sealed class AssetStore : EngineSystem
         if (!IsSafePath(path)) throw new ArgumentException($"'{path}' is not a relative path inside the assets folder.", nameof(path));
     }
 
-    public override void Dispose()
+    /// <summary>Forgets every loaded data asset, template and resource, so the next use reads the files again; objects already built keep what they have.</summary>
+    internal void ClearCaches()
     {
         _assets.Clear();
         _templates.Clear();
         _resources.Clear();
         _shared.Clear();
+    }
+
+    public override void Dispose()
+    {
+        ClearCaches();
         base.Dispose();
     }
 }
