@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
+using Convoy.Bench.Robustness;
 using Convoy.Bench.Soak;
 
 namespace Convoy.Bench;
@@ -8,7 +9,8 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmark suites, or with "soak [turns] [seed] [frame-time]" the headless soak player (2,000 turns,
-    /// seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20").
+    /// seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20"), or with
+    /// "save-kills [count] [seed]" the save writer killed at random moments (1,000 kills by default).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -19,9 +21,14 @@ public static class Program
             float frameTime = args.Length > 3 ? ParseSeconds(args[3]) : 1f / 60f;
             return new SoakPlayer(turns, seed, frameTime).Run();
         }
+        if (args.Length > 0 && args[0] == "save-kills")
+            return new SaveKillRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
+
+    private static int CountArgument(string[] args, int fallback, int at = 1) =>
+        args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : fallback;
 
     private static float ParseSeconds(string text)
     {

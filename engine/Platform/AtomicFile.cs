@@ -17,16 +17,10 @@ public static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temp = path + ".tmp";
+        string temp = TemporaryPath(path);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            WriteFlushed(path, temp, bytes);
             BeforeReplace?.Invoke(path);
             File.Move(temp, path, overwrite: true);
         }
@@ -35,6 +29,44 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Replaces two files that belong together, <paramref name="first"/> then <paramref name="second"/>. Both new
+    /// contents are written and flushed beside their targets before either target changes. Until the first
+    /// replace nothing has changed; after it, the second's temporary file (<see cref="TemporaryPath"/>) stays
+    /// complete on disk until it replaces its target, so a reader that finds it after a crash can finish the pair.
+    /// </summary>
+    public static void WritePair(string first, ReadOnlySpan<byte> firstBytes, string second, ReadOnlySpan<byte> secondBytes)
+    {
+        string firstTemp = TemporaryPath(first), secondTemp = TemporaryPath(second);
+        try
+        {
+            WriteFlushed(first, firstTemp, firstBytes);
+            WriteFlushed(second, secondTemp, secondBytes);
+            BeforeReplace?.Invoke(first);
+            File.Move(firstTemp, first, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(firstTemp);
+            TryDelete(secondTemp);
+            throw;
+        }
+        BeforeReplace?.Invoke(second);
+        File.Move(secondTemp, second, overwrite: true);
+    }
+
+    /// <summary>Where the new content of <paramref name="path"/> waits before it replaces the file.</summary>
+    public static string TemporaryPath(string path) => path + ".tmp";
+
+    private static void WriteFlushed(string path, string temp, ReadOnlySpan<byte> bytes)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
     }
 
     private static void TryDelete(string path)

@@ -5,23 +5,28 @@ namespace Engine;
 
 /// <summary>
 /// Small typed values kept per user in "preferences.json" in the persistent data folder. Changes live in
-/// memory until <see cref="Save"/> (also run on quit); the file is replaced atomically. A damaged file
-/// loads as empty with a warning.
+/// memory until <see cref="Save"/> (also run on quit); the file is replaced atomically, then copied to
+/// "preferences.bak.json". At load, an entry that is not one typed value is taken from that backup, or
+/// dropped, with one warning naming it; a file that cannot be read at all is replaced by the backup whole.
 /// </summary>
 public sealed class StoredPreferences
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _path;
+    private readonly string _backupPath;
     private bool _dirty;
 
     internal StoredPreferences(string folder)
     {
         _path = Path.Combine(folder, "preferences.json");
+        _backupPath = Path.Combine(folder, "preferences.bak.json");
         Load();
     }
 
     public string FilePath => _path;
 
+    /// <summary>The copy of the last file written, from which a damaged file recovers.</summary>
+    public string BackupPath => _backupPath;
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
@@ -58,10 +63,12 @@ public sealed class StoredPreferences
                 _ => new JObject { ["string"] = (string)value },
             };
         }
+        string text = root.ToString(Formatting.Indented);
         try
         {
-            AtomicFile.WriteAllText(_path, root.ToString(Formatting.Indented));
+            AtomicFile.WriteAllText(_path, text);
             _dirty = false;
+            AtomicFile.WriteAllText(_backupPath, text);
         }
         catch (IOException e)
         {
@@ -82,27 +89,88 @@ public sealed class StoredPreferences
 
     private void Load()
     {
+        // A file deleted by hand is a reset the player asked for; only damage is recovered from the backup.
         if (!File.Exists(_path)) return;
-        try
+        if (!ReadFile(_path, out var entries, out string? damage))
         {
-            var root = JObject.Parse(File.ReadAllText(_path));
-            foreach (var (key, token) in root)
-            {
-                if (token is not JObject entry || entry.Count != 1) throw new FormatException($"entry '{key}' is not one typed value");
-                var (kind, value) = entry.Properties().Select(p => (p.Name, p.Value)).First();
-                _values[key] = kind switch
-                {
-                    "int" when value.Type == JTokenType.Integer => value.Value<int>(),
-                    "float" when value.Type is JTokenType.Float or JTokenType.Integer => value.Value<float>(),
-                    "string" when value.Type == JTokenType.String => value.Value<string>()!,
-                    _ => throw new FormatException($"entry '{key}' has an unknown kind '{kind}'"),
-                };
-            }
+            bool restored = ReadFile(_backupPath, out var backup, out _);
+            if (restored) foreach (var (key, value) in backup) _values[key] = value;
+            Log.Warning(restored
+                ? $"Preferences file {_path} is damaged ({damage}); restored {backup.Count} entries from {_backupPath}."
+                : $"Preferences file {_path} is damaged ({damage}) and there is no backup; starting with no stored preferences.");
+            return;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidCastException or OverflowException)
+        Dictionary<string, object>? fallback = null;
+        foreach (var (key, value) in entries)
         {
-            _values.Clear();
-            Log.Warning($"Preferences file {_path} is damaged and was ignored ({e.Message}); starting with no stored preferences.");
+            if (value is not BadEntry bad)
+            {
+                _values[key] = value;
+                continue;
+            }
+            fallback ??= ReadFile(_backupPath, out var b, out _) ? b : new Dictionary<string, object>();
+            if (fallback.TryGetValue(key, out var good) && good is not BadEntry)
+            {
+                _values[key] = good;
+                Log.Warning($"Preferences entry '{key}' in {_path} {bad.Problem}; restored it from {_backupPath}.");
+            }
+            else
+            {
+                Log.Warning($"Preferences entry '{key}' in {_path} {bad.Problem}; it was dropped.");
+            }
+            _dirty = true;
         }
     }
+
+    /// <summary>
+    /// The entries of a preferences file, each a typed value or a <see cref="BadEntry"/>; false (with what is wrong)
+    /// when the file cannot be read or is not a JSON object.
+    /// </summary>
+    private static bool ReadFile(string path, out Dictionary<string, object> entries, out string? damage)
+    {
+        entries = new Dictionary<string, object>(StringComparer.Ordinal);
+        damage = null;
+        JObject root;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                damage = "missing";
+                return false;
+            }
+            root = JObject.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException)
+        {
+            damage = e.Message;
+            return false;
+        }
+        foreach (var (key, token) in root)
+            entries[key] = ReadEntry(token);
+        return true;
+    }
+
+    private static object ReadEntry(JToken? token)
+    {
+        if (token is not JObject entry || entry.Count != 1 || entry.First is not JProperty typed) return new BadEntry("is not one typed value");
+        var value = typed.Value;
+        try
+        {
+            return typed.Name switch
+            {
+                "int" when value.Type == JTokenType.Integer => value.Value<int>(),
+                "float" when value.Type is JTokenType.Float or JTokenType.Integer => value.Value<float>(),
+                "string" when value.Type == JTokenType.String => value.Value<string>()!,
+                "int" or "float" or "string" => new BadEntry($"holds {value.Type} where its kind '{typed.Name}' needs another"),
+                _ => new BadEntry($"has an unknown kind '{typed.Name}'"),
+            };
+        }
+        catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException)
+        {
+            return new BadEntry($"holds a number out of range for its kind '{typed.Name}'");
+        }
+    }
+
+    /// <summary>An entry that is not one typed value, with what is wrong with it.</summary>
+    private sealed record BadEntry(string Problem);
 }

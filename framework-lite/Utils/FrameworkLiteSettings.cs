@@ -24,12 +24,21 @@ public sealed class FrameworkLiteSettings : DataAsset
 
     [Authored] private int _saveHashKey = DefaultSaveHashKey;
 
+    // Full names ("Namespace.Type", nested types "Namespace.Outer+Inner") of types that save files may recreate
+    // by name besides those marked [SaveData]: types the framework cannot mark, such as another module's records.
+    [Authored] private List<string> _saveDataTypes = new();
+
     private byte[]? _saveHashKeyBytes;
 
     /// <summary>The settings in use; loaded on first request and kept for the life of the process.</summary>
     public static FrameworkLiteSettings Instance => _instance ??= Load();
 
     public int SaveHashKey => _saveHashKey;
+
+    /// <summary>Full names of the types that save files may recreate besides those marked <see cref="SaveDataAttribute"/>.</summary>
+    public IReadOnlyList<string> SaveDataTypes => _saveDataTypes;
+
+    internal bool ListsSaveDataType(Type type) => type.FullName is { } name && _saveDataTypes.Contains(name, StringComparer.Ordinal);
 
     /// <summary>The HMAC key of save files: the ASCII bytes of <see cref="SaveHashKey"/> in decimal. Do not modify.</summary>
     internal byte[] SaveHashKeyBytes => _saveHashKeyBytes ??= Encoding.ASCII.GetBytes(_saveHashKey.ToString(CultureInfo.InvariantCulture));

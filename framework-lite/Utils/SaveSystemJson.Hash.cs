@@ -1,9 +1,10 @@
 using System.Security.Cryptography;
+using Engine;
 
 namespace Quarvel.Lite.Utils;
 
 // The integrity hash: a companion save file "<name>_hash" holds the HMAC-MD5 of the save file's bytes under
-// "hash". A mismatch is only reported; the data loads either way.
+// "hash". A mismatch is only reported; the data loads either way. File and companion are written as a pair.
 public sealed partial class SaveSystemJson
 {
     private const string HashKey = "hash";
@@ -18,23 +19,61 @@ public sealed partial class SaveSystemJson
         return HMACMD5.HashData(key, stream);
     }
 
-    private void SetHash()
+    private string CompanionPath => Path + HashFileSuffix;
+
+    /// <summary>
+    /// Writes the save file's new <paramref name="bytes"/> and the companion holding their digest as one pair: both
+    /// are staged before either is replaced, the save file first. A crash between the two replaces leaves the
+    /// staged companion on disk, and the next load finishes the pair (<see cref="FinishInterruptedWrite"/>).
+    /// </summary>
+    private void WriteWithHash(string path, byte[] bytes)
     {
-        var companion = new SaveSystemJson(_fileName + HashFileSuffix, useHash: false, saveDataValid: null);
-        byte[] digest = CreateAndGetHash(Path);
-        companion.SetValue(HashKey, digest, SaveMode.Normal, null);
+        var companion = OpenCompanion();
+        companion.SavedData[HashKey] = SaveValueText.Write(HMACMD5.HashData(FrameworkLiteSettings.Instance.SaveHashKeyBytes, bytes));
+        byte[] companionBytes = companion.NextFileContent();
+        AtomicFile.WritePair(path, bytes, CompanionPath, companionBytes);
     }
+
+    /// <summary>
+    /// A staged companion left by a write that stopped between its two replaces belongs to the save file when it
+    /// holds the digest of the file as it lies now: it is moved in. Any other staged companion is from a write
+    /// that never replaced the save file, and is dropped. Only a digest made with the key can match, so this
+    /// never vouches for a changed file.
+    /// </summary>
+    private void FinishInterruptedWrite()
+    {
+        string staged = AtomicFile.TemporaryPath(CompanionPath);
+        if (!File.Exists(staged)) return;
+        try
+        {
+            bool belongs = SaveFileFormat.Read(staged).TryGetValue(HashKey, out var text)
+                && ReadDigest(text) is { } digest
+                && digest.AsSpan().SequenceEqual(CreateAndGetHash(Path));
+            if (belongs) File.Move(staged, CompanionPath, overwrite: true);
+            else File.Delete(staged);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be changed keeps the staged file for a later start; the check reports as it finds.
+        }
+    }
+
+    private SaveSystemJson OpenCompanion() => new(_fileName + HashFileSuffix, useHash: false, saveDataValid: null);
 
     /// <summary>The stored digest, or none when the companion holds no "hash" that reads as bytes.</summary>
     private byte[]? GetSavedHash()
     {
-        var companion = new SaveSystemJson(_fileName + HashFileSuffix, useHash: false, saveDataValid: null);
-        if (!companion.TryGetStoredText(HashKey, out var text)) return null;
+        var companion = OpenCompanion();
+        return companion.TryGetStoredText(HashKey, out var text) ? ReadDigest(text) : null;
+    }
+
+    private static byte[]? ReadDigest(string text)
+    {
         try
         {
             return SaveValueText.Read<byte[]>(text);
         }
-        catch (Exception e) when (SaveValueText.IsConversionFailure(e))
+        catch (Newtonsoft.Json.JsonException)
         {
             return null;
         }

@@ -79,8 +79,11 @@ public sealed partial class SaveSystemJson : ISaveSystem
         {
             result = SaveValueText.Read<T>(text);
         }
-        catch (Exception e) when (SaveValueText.IsConversionFailure(e) && defaultValue is not null)
+        catch (Exception e) when (defaultValue is not null)
         {
+            // Plain damage falls back quietly; a refused type or a constructor that failed is worth a line.
+            if (!SaveValueText.IsConversionFailure(e))
+                Log.Warning("QUARVEL LITE: The value of \"" + key + "\" in save file " + _fileName + " could not be read as " + typeof(T).FullName + " (" + SaveValueText.Reason(e) + "); using the default.");
             return defaultValue;
         }
         if (result is not null) return result;
@@ -101,7 +104,17 @@ public sealed partial class SaveSystemJson : ISaveSystem
             savedToFileCallback?.Invoke(false);
             throw new ArgumentException(key + " is reserved for SaveSystem and cannot be set by user");
         }
-        SavedData[key] = SaveValueText.Write(value);
+        string stored;
+        try
+        {
+            stored = SaveValueText.Write(value);
+        }
+        catch (SaveTypeRefusedException e)
+        {
+            savedToFileCallback?.Invoke(false);
+            throw new ArgumentException("The value for \"" + key + "\" cannot be saved: " + e.Message, nameof(value), e);
+        }
+        SavedData[key] = stored;
         SaveData(saveMode, savedToFileCallback);
     }
 
@@ -170,13 +183,22 @@ public sealed partial class SaveSystemJson : ISaveSystem
     {
         string path = Path;
         if (!File.Exists(path)) CreateEmptyFile(path);
+        byte[] bytes = NextFileContent();
+        // With the hash on, the file and its companion are replaced as a pair (see WriteWithHash), so a crash at any
+        // moment leaves them agreeing.
+        if (_useHash) WriteWithHash(path, bytes);
+        else AtomicFile.WriteAllBytes(path, bytes);
+        savedToFileCallback?.Invoke(true);
+        if (_saveCooldown) _lastSaveTime = GameTime.RealtimeSinceStartup;
+    }
+
+    /// <summary>Stamps the map for a write (time, counter) and gives the file's new bytes.</summary>
+    private byte[] NextFileContent()
+    {
         SavedData[timeStampSaveKey] = DateTime.Now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
         SavedData[versionSaveKey] = NextVersion();
         IsEmptySave = false;
-        AtomicFile.WriteAllBytes(path, SaveFileFormat.Write(SavedData));
-        savedToFileCallback?.Invoke(true);
-        if (_saveCooldown) _lastSaveTime = GameTime.RealtimeSinceStartup;
-        if (_useHash) SetHash();
+        return SaveFileFormat.Write(SavedData);
     }
 
     private string NextVersion()
@@ -200,6 +222,7 @@ public sealed partial class SaveSystemJson : ISaveSystem
         }
         if (_useHash)
         {
+            FinishInterruptedWrite();
             bool valid = IsSaveDataValid();
             Log.Info("QUARVEL LITE: Save data valid: " + (valid ? "True" : "False"));
             saveDataValid?.Invoke(valid);

@@ -1,27 +1,74 @@
 namespace Engine.Tests;
 
+/// <summary>Damaged preferences lose as little as they can: one bad entry only itself, a bad file nothing its backup holds.</summary>
 public class PreferencesTests
 {
     [Theory]
     [InlineData("")]
     [InlineData("not json {")]
     [InlineData("[1, 2]")]
-    [InlineData("""{ "level": 3 }""")]
-    [InlineData("""{ "level": { "int": "three" } }""")]
-    [InlineData("""{ "level": { "int": 99999999999 } }""")]
-    public void A_damaged_preferences_file_loads_empty_with_a_warning_and_is_replaced_on_save(string damaged)
+    [InlineData("""{ "LVL": { "int": 4 }, """)]
+    public void A_file_that_cannot_be_read_and_has_no_backup_loads_empty_with_a_warning_and_is_replaced_on_save(string damaged)
     {
         using var engine = new TestEngine();
-        string file = Platform.Preferences.FilePath;
-        File.WriteAllText(file, damaged);
+        File.WriteAllText(Platform.Preferences.FilePath, damaged);
         engine.Restart();
 
-        Assert.False(Platform.Preferences.HasKey("level"));
-        Assert.Contains(engine.Log.Messages(LogLevel.Warning), m => m.Contains("damaged", StringComparison.Ordinal));
+        Assert.False(Platform.Preferences.HasKey("LVL"));
+        Assert.Single(engine.Log.Messages(LogLevel.Warning), m => m.Contains("damaged", StringComparison.Ordinal) && m.Contains("no backup", StringComparison.Ordinal));
 
-        Platform.Preferences.SetInt("level", 5);
+        Platform.Preferences.SetInt("LVL", 5);
         Platform.Preferences.Save();
         engine.Restart();
-        Assert.Equal(5, Platform.Preferences.GetInt("level"));
+        Assert.Equal(5, Platform.Preferences.GetInt("LVL"));
+    }
+
+    [Theory]
+    [InlineData("""{ "int": "three" }""")]
+    [InlineData("""{ "int": 99999999999 }""")]
+    [InlineData("""{ "int": 1, "float": 2 }""")]
+    [InlineData("""{ "number": 3 }""")]
+    [InlineData("3")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    public void One_bad_entry_loses_only_itself_with_one_warning_naming_it(string badEntry)
+    {
+        using var engine = new TestEngine();
+        File.WriteAllText(Platform.Preferences.FilePath, $$"""{ "LVL": { "int": 12 }, "volume": {{badEntry}}, "name": { "string": "Ada" } }""");
+        engine.Restart();
+
+        Assert.Equal(12, Platform.Preferences.GetInt("LVL"));
+        Assert.Equal("Ada", Platform.Preferences.GetString("name"));
+        Assert.False(Platform.Preferences.HasKey("volume"));
+        var warning = Assert.Single(engine.Log.Messages(LogLevel.Warning));
+        Assert.Contains("'volume'", warning, StringComparison.Ordinal);
+        Assert.Contains("dropped", warning, StringComparison.Ordinal);
+
+        // The file is mended at the next write, whatever else changed.
+        Platform.Preferences.Save();
+        engine.Restart();
+        Assert.Empty(engine.Log.Messages(LogLevel.Warning));
+        Assert.Equal(12, Platform.Preferences.GetInt("LVL"));
+    }
+
+    [Theory]
+    [InlineData("""{ "LVL": { "int": "seven" }, "name": { "string": "Ada" } }""", "'LVL'")]
+    [InlineData("""{ "LVL": { "int": 7 }, "name": { "str""", "damaged")]
+    [InlineData("", "damaged")]
+    public void A_damaged_file_recovers_from_the_backup_of_the_last_write(string damaged, string named)
+    {
+        using var engine = new TestEngine();
+        Platform.Preferences.SetInt("LVL", 7);
+        Platform.Preferences.SetString("name", "Ada");
+        Platform.Preferences.Save();
+        Assert.True(File.Exists(Platform.Preferences.BackupPath));
+        File.WriteAllText(Platform.Preferences.FilePath, damaged);
+        engine.Restart();
+
+        Assert.Equal(7, Platform.Preferences.GetInt("LVL"));
+        Assert.Equal("Ada", Platform.Preferences.GetString("name"));
+        var warning = Assert.Single(engine.Log.Messages(LogLevel.Warning));
+        Assert.Contains(named, warning, StringComparison.Ordinal);
+        Assert.Contains("restored", warning, StringComparison.Ordinal);
     }
 }

@@ -4,7 +4,10 @@ using Quarvel.Lite.Utils;
 
 namespace Framework.Tests;
 
-/// <summary>A process killed while it writes its save in a loop leaves a save that loads whole: the old content or the new.</summary>
+/// <summary>
+/// A process killed while it writes its save in a loop leaves a save that loads whole, the old content or the new,
+/// with a companion hash that agrees with it.
+/// </summary>
 public sealed class SaveKillTests : IDisposable
 {
     private readonly SaveScenario _s = new();
@@ -12,7 +15,7 @@ public sealed class SaveKillTests : IDisposable
     public void Dispose() => _s.Dispose();
 
     [Fact]
-    public void A_writer_killed_at_random_moments_leaves_a_whole_save_every_time()
+    public void A_writer_killed_at_random_moments_leaves_a_whole_save_and_an_agreeing_hash_every_time()
     {
         var random = new Random(7);
         int last = 0;
@@ -26,8 +29,10 @@ public sealed class SaveKillTests : IDisposable
                 writer.WaitForExit();
             }
 
-            var record = new SaveSystemJson("SaveData", useHash: true, saveDataValid: null).GetValue<WrittenRecord>("record");
+            bool? valid = null;
+            var record = new SaveSystemJson("SaveData", useHash: true, saveDataValid: v => valid = v).GetValue<WrittenRecord>("record");
             Assert.NotNull(record);
+            Assert.True(valid, $"round {round}: an untouched save was reported changed");
             Assert.True(record.N > last, $"round {round}: the save went back from {last} to {record.N}");
             Assert.Equal(WrittenRecord.Expected(record.N), record.Text);
             last = record.N;

@@ -52,21 +52,53 @@ public sealed class SaveRobustnessTests : IDisposable
         Assert.Equal("2", _s.ReadMembers("SaveData")["_v"]);
     }
 
+    [Theory]
+    [InlineData("SaveData", 100)]
+    [InlineData("SaveData_hash", 200)]
+    public void A_write_stopped_before_either_replace_leaves_a_pair_that_agrees(string stoppedBefore, int expected)
+    {
+        var save = new SaveSystemJson("SaveData", useHash: true, saveDataValid: null);
+        save.SetValue("gold", 100);
+        // A process killed here runs no clean-up: the staged files stay as they are.
+        string stagedSave = _s.FilePath("SaveData.tmp"), stagedHash = _s.FilePath("SaveData_hash.tmp");
+        AtomicFile.BeforeReplace = path =>
+        {
+            if (!path.EndsWith(stoppedBefore, StringComparison.Ordinal)) return;
+            foreach (var staged in new[] { stagedSave, stagedHash })
+                if (File.Exists(staged)) File.Copy(staged, staged + ".kept", overwrite: true);
+            throw new IOException("Killed");
+        };
+
+        Assert.Throws<IOException>(() => save.SetValue("gold", 200));
+        AtomicFile.BeforeReplace = null;
+        foreach (var staged in new[] { stagedSave, stagedHash })
+            if (File.Exists(staged + ".kept")) File.Move(staged + ".kept", staged, overwrite: true);
+
+        _s.Restart();
+        bool? valid = null;
+        var reopened = new SaveSystemJson("SaveData", useHash: true, saveDataValid: v => valid = v);
+        Assert.True(valid);
+        Assert.Equal(expected, reopened.GetValue("gold", 0));
+        Assert.False(File.Exists(stagedHash), "the staged companion is dealt with at load");
+        Assert.Single(_s.LogLines, "QUARVEL LITE: Save data valid: True");
+    }
+
     [Fact]
-    public void A_save_interrupted_between_file_and_companion_loads_the_new_data_and_reports_the_mismatch()
+    public void A_changed_save_is_still_reported_when_a_staged_companion_is_left_beside_it()
     {
         var save = new SaveSystemJson("SaveData", useHash: true, saveDataValid: null);
         save.SetValue("gold", 100);
         AtomicFile.BeforeReplace = path => { if (path.EndsWith("_hash", StringComparison.Ordinal)) throw new IOException("Killed"); };
-
         Assert.Throws<IOException>(() => save.SetValue("gold", 200));
-
         AtomicFile.BeforeReplace = null;
+        string text = _s.ReadText("SaveData");
+        File.WriteAllText(_s.FilePath("SaveData"), text.Replace("200", "900", StringComparison.Ordinal));
+
         _s.Restart();
         bool? valid = null;
         var reopened = new SaveSystemJson("SaveData", useHash: true, saveDataValid: v => valid = v);
         Assert.False(valid);
-        Assert.Equal(200, reopened.GetValue("gold", 0));
+        Assert.Equal(900, reopened.GetValue("gold", 0));
     }
 
     [Fact]
