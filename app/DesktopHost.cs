@@ -44,6 +44,7 @@ internal sealed class DesktopHost : IDisposable
     private AudioBackend? _audio;
     private DebugPanel? _panel;
     private HostDebugOptions? _options;
+    private LiveReloadBanner? _liveReload;
     private bool _windowOpen;
     private bool _audioOpen;
     private bool _focused;
@@ -90,6 +91,7 @@ internal sealed class DesktopHost : IDisposable
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is watched.
         if (_input.Script is null) _input.PointerWatch = X11PointerWatch.TryStart();
         if (!StartScene()) return 1;
+        if (_runtime.Platform.IsDevelopment && !_args.RenderBench) _liveReload = LiveReloadBanner.TryStart(_runtime);
         if (_args.Panel) TogglePanel();
 
         var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
@@ -144,6 +146,7 @@ internal sealed class DesktopHost : IDisposable
         _debugLines.Clear();
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
+        _liveReload?.Draw(width);
         float frameTime = _pacer.FrameSeconds;
         _panel?.RecordFrame(frameTime);
         _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));
