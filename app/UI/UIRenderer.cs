@@ -37,7 +37,11 @@ internal sealed class UIRenderer : IDisposable
         foreach (ref readonly var item in ui.DrawItems)
         {
             if (item.Color.a <= 0f || item.Rect.width <= 0f || item.Rect.height <= 0f) continue;
-            if (item.Kind == UIDrawKind.Image && item.Image is { } image) DrawImage(image, item.Rect, item.Color, screenHeight);
+            if (item.Kind == UIDrawKind.Image && item.Image is { } image)
+            {
+                if (item.Rotation != 0f && image.fillMethod == UIFillMethod.None) DrawTurnedImage(image, item.Rect, item.Color, item.Rotation, screenHeight);
+                else DrawImage(image, item.Rect, item.Color, screenHeight);
+            }
             else if (item.Kind == UIDrawKind.Text && item.Text is { } text) DrawText(text, item.Rect, item.Color, item.Scale, screenHeight);
             ItemsDrawn++;
         }
@@ -79,6 +83,19 @@ internal sealed class UIRenderer : IDisposable
         {
             Raylib.DrawRectangleRec(dest, tint);
         }
+    }
+
+    // Turned about the rectangle's centre; raylib turns clockwise on its downward-growing screen.
+    private void DrawTurnedImage(UIImage image, RectF rect, Color4 color, float degrees, int screenHeight)
+    {
+        var tint = RaylibSpace.Color(color);
+        var centre = rect.Center;
+        var dest = new Rectangle(centre.X, screenHeight - centre.Y, rect.width, rect.height);
+        var origin = new Vector2(rect.width * 0.5f, rect.height * 0.5f);
+        if (!string.IsNullOrEmpty(image.sprite) && _textures.Get(image.sprite) is { } t)
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, origin, -degrees, tint);
+        else
+            Raylib.DrawRectanglePro(dest, origin, -degrees, tint);
     }
 
     // A pie from the centre, swept from the origin side; each rim point lies on the rectangle's edge.
@@ -136,18 +153,24 @@ internal sealed class UIRenderer : IDisposable
         float top = screenHeight - rect.yMax;
         float y = row switch { 0 => top, 1 => top + (rect.height - block) * 0.5f, _ => top + rect.height - block };
         var tint = RaylibSpace.Color(color);
+        var shadow = label.shadowColor.WithAlpha(label.shadowColor.a * color.a);
+        var shadowShift = new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * scale;
         for (int i = 0; i < layout.LineCount; i++)
         {
             float w = layout.Width(i);
             float x = column switch { 0 => rect.x, 1 => rect.x + (rect.width - w) * 0.5f, _ => rect.xMax - w };
+            // Whole pixels keep glyph edges sharp.
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f));
             fixed (byte* line = layout.Line(i))
             {
-                // Whole pixels keep glyph edges sharp.
-                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f)), size, 0f, tint);
+                if (shadow.a > 0f) Raylib.DrawTextEx(font, (sbyte*)line, at + Round(shadowShift), size, 0f, RaylibSpace.Color(shadow));
+                Raylib.DrawTextEx(font, (sbyte*)line, at, size, 0f, tint);
             }
             y += lineHeight;
         }
     }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 
     public void Dispose()
     {

@@ -166,8 +166,10 @@ public sealed partial class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy && Scene is not null) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        // By index: an interface enumerator would allocate at every level of the walk.
+        var transform = Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -7,8 +7,9 @@ namespace Engine.UI;
 /// </summary>
 public readonly struct UIDrawItem
 {
-    internal UIDrawItem(UIDrawKind kind, RectF rect, Color4 color, float scale, int sortOrder, UIImage? image, UIText? text)
+    internal UIDrawItem(UIDrawKind kind, RectF rect, Color4 color, float scale, int sortOrder, UIImage? image, UIText? text, float rotation = 0f)
     {
+        Rotation = rotation;
         Kind = kind;
         Rect = rect;
         Color = color;
@@ -24,6 +25,9 @@ public readonly struct UIDrawItem
 
     /// <summary>Screen pixels per reference pixel for this element (the canvas's scale factor times the objects' scales).</summary>
     public float Scale { get; }
+
+    /// <summary>Turn of an image about its rectangle's centre, in degrees counter-clockwise on screen (0 for most items).</summary>
+    public float Rotation { get; }
 
     /// <summary>The sort order of the root canvas the element belongs to.</summary>
     public int SortOrder { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Cameras;
 
 namespace Engine.UI;
 
@@ -152,6 +153,7 @@ public sealed class UISystem : EngineSystem
         if (!o.ActiveInHierarchy) return;
         var rect = parentRect;
         var scale = parentScale;
+        float rotation = 0f;
         var uiRect = o.GetComponent<UIRect>();
         if (uiRect is not null)
         {
@@ -169,6 +171,10 @@ public sealed class UISystem : EngineSystem
                 rect = RectF.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
                 scale = parentScale * localScale;
             }
+            if (o.GetComponent<UIWorldAnchor>() is { Enabled: true } anchor)
+            {
+                if (!PlaceAtWorldPoint(anchor, uiRect, parentScale, ref rect, out rotation)) return;
+            }
             uiRect.ScreenRect = rect;
         }
 
@@ -180,7 +186,7 @@ public sealed class UISystem : EngineSystem
         if (image is { Enabled: true })
         {
             image.EffectiveAlpha = alpha;
-            _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, image.color.WithAlpha(image.color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null));
+            _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, image.color.WithAlpha(image.color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null, rotation));
             if (image.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
         var text = o.GetComponent<UIText>();
@@ -195,6 +201,47 @@ public sealed class UISystem : EngineSystem
         var transform = o.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
             LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false);
+    }
+
+    /// <summary>
+    /// Moves <paramref name="rect"/> so its pivot sits where the anchor's world point appears (pinned inside the
+    /// window's edge when off screen); false when the element is not to be drawn this pass.
+    /// </summary>
+    private static bool PlaceAtWorldPoint(UIWorldAnchor anchor, UIRect uiRect, Vector2 parentScale, ref RectF rect, out float rotation)
+    {
+        rotation = 0f;
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            anchor.OnScreen = false;
+            return false;
+        }
+        var display = EngineRuntime.Current.Display;
+        var size = new Vector2(display.Width, display.Height);
+        var centre = size * 0.5f;
+        Vector3 projected = camera.WorldToScreenPoint(anchor.worldPosition);
+        var point = new Vector2(projected.X, projected.Y);
+        bool inFront = projected.Z > 0f;
+        bool onScreen = inFront && point.X >= 0f && point.Y >= 0f && point.X <= size.X && point.Y <= size.Y;
+        // Behind the camera the projection is mirrored; the point lies the other way.
+        Vector2 toPoint = inFront ? point - centre : centre - point;
+        if (toPoint.LengthSquared() < 1e-6f) toPoint = -Vector2.UnitY;
+        anchor.OnScreen = onScreen;
+        anchor.DirectionDegrees = MathF.Atan2(toPoint.Y, toPoint.X) * Rotations.Rad2Deg;
+        if (anchor.show == UIWorldAnchorShow.OnScreen && !onScreen) return false;
+        if (anchor.show == UIWorldAnchorShow.OffScreen && onScreen) return false;
+        if (!onScreen)
+        {
+            // Along the line from the centre toward the point, to the edge of the window less the margin.
+            var half = Vector2.Max(centre - new Vector2(anchor.edgeMargin) * parentScale, Vector2.One);
+            float k = MathF.Min(half.X / MathF.Max(MathF.Abs(toPoint.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(toPoint.Y), 1e-6f));
+            point = centre + toPoint * k;
+        }
+        if (anchor.pointAtTarget) rotation = anchor.DirectionDegrees;
+        var pivotAt = point + uiRect.anchoredPosition * parentScale;
+        var min = pivotAt - rect.Size * uiRect.pivot;
+        rect = new RectF(min.X, min.Y, rect.width, rect.height);
+        return true;
     }
 
     private SceneObject? TopmostHit(Vector2 p)

@@ -21,6 +21,12 @@ public sealed class UIText : Behaviour
     /// <summary>Whether lines wrap at the rectangle's width (otherwise they run past it). Default true.</summary>
     public bool wrap = true;
 
+    /// <summary>A copy of the text drawn under it, offset by <see cref="shadowOffset"/>, so it reads over any background. Default transparent (none).</summary>
+    public Color4 shadowColor = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Offset of the shadow, in reference pixels (x right, y up). Default (3, -3).</summary>
+    public System.Numerics.Vector2 shadowOffset = new(3f, -3f);
+
     /// <summary>Whether this label takes part in hit testing. Default false.</summary>
     public bool raycastTarget;
 

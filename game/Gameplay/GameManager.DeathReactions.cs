@@ -29,16 +29,7 @@ public sealed partial class GameManager
     /// <summary>Starts the death reaction configured for the struck zone of <paramref name="enemy"/>.</summary>
     public void OnEnemyDeathChainStart(HitLocation hitLocation, EnemyBase enemy)
     {
-        var reaction = DeathReaction.Unknown;
-        for (int i = 0; i < _deathReaction.Count; i++)
-        {
-            if (_deathReaction[i].location == hitLocation.type)
-            {
-                reaction = _deathReaction[i].reaction;
-                break;
-            }
-        }
-        switch (reaction)
+        switch (ReactionFor(hitLocation.type))
         {
             case DeathReaction.SlideBack:
                 StartReactionInLine(enemy);
@@ -56,6 +47,14 @@ public sealed partial class GameManager
                 Log.Error("reaction not set for: " + hitLocation);
                 return;
         }
+    }
+
+    /// <summary>The reaction the table gives <paramref name="location"/>: its first entry's, or <see cref="DeathReaction.Unknown"/> when it has none.</summary>
+    internal DeathReaction ReactionFor(HitLocation.Location location)
+    {
+        for (int i = 0; i < _deathReaction.Count; i++)
+            if (_deathReaction[i].location == location) return _deathReaction[i].reaction;
+        return DeathReaction.Unknown;
     }
 
     private void StartReactionInLine(EnemyBase enemy) => StartSlide(enemy, 0, "SlideBack");

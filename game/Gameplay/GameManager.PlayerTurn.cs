@@ -1,7 +1,5 @@
 public sealed partial class GameManager
 {
-    // Horizontal distance between two samples of the preview arc, in world units.
-    private const float ArcStep = 2f;
 
     /// <summary>The index of a weapon chosen at random by weight (one draw of the shared generator).</summary>
     internal int RandomWeaponIndex()
@@ -27,23 +25,28 @@ public sealed partial class GameManager
         return weapons.Count - 1;
     }
 
+    private static bool FineAimHeld() => UserInput.GetKey(Key.LeftShift) || UserInput.GetKey(Key.RightShift);
+
     private void SetCurrentWeaponvisual() => _shooter.SetWeaponVisual(_currentWeaponIdx);
 
     private IEnumerator PlayerAimRoutine()
     {
         bool aiming = true;
+        // The player's setting is read once a drag, so changing it never jolts a drag in progress.
+        float sensitivity = AimSensitivity.Scale;
         while (aiming)
         {
             aiming = _input.IsTouching();
             Vector2 d = _input.Delta();
-            _shooter.AimControl((d + _prevDelta) * 0.5f);
+            float scale = FineAimHeld() ? sensitivity * _fineAimScale : sensitivity;
+            _shooter.AimControl((d + _prevDelta) * 0.5f * scale);
             _prevDelta = d;
             float speed = _weapons[_currentWeaponIdx].projectilePrefab.Speed();
             _arc.SceneObject.SetActive(true);
             Vector3 start = _shooter.ShootPoint();
             Vector3 velocity = _shooter.AimDirection() * speed;
-            int count = _arc.RaycastArc(start, velocity, ArcStep);
-            _arc.UpdateArcLimit(start, velocity, ArcStep, count);
+            int count = _arc.RaycastArc(start, velocity, _arcStep);
+            _arc.UpdateArcLimit(start, velocity, _arcStep, count);
             yield return null;
         }
         _arc.SceneObject.SetActive(false);

@@ -33,6 +33,12 @@ public sealed partial class GameManager : Behaviour
     private Vector2 _prevDelta = Vector2.Zero;
     [Authored] internal WeaponQueueVisual _weaponQueue = null!;
 
+    /// <summary>Horizontal distance between two samples of the preview arc, in world units.</summary>
+    [Authored] internal float _arcStep = 2f;
+
+    /// <summary>How much of the drag turns the gun while Shift is held, for the last fine correction.</summary>
+    [Authored] internal float _fineAimScale = 0.25f;
+
     /// <summary>Shows the name of the current state; a debug read-out.</summary>
     public UIText state = null!;
 

@@ -1,4 +1,7 @@
-/// <summary>The in-game screen: shows the tutorial hint for a while after it appears, then fades it out.</summary>
+/// <summary>
+/// The in-game screen: shows the tutorial hint for a while after it appears, then fades it out; the first
+/// drag fades it at once, quickly, so the hint never covers the arc the player is aiming with.
+/// </summary>
 public sealed class InGameCanvas : Behaviour
 {
     [Serializable]
@@ -6,17 +9,30 @@ public sealed class InGameCanvas : Behaviour
     {
         public float showDuration;
         public float fadeDuration;
+
+        /// <summary>The fade when the player starts dragging before the hint's time is up.</summary>
+        public float dragFadeDuration = 0.2f;
     }
 
     [Authored] private UIFade _tutorialFade = null!;
     [Authored] private TutorialShow _tutorial = new();
+    [Authored] private PlayerInput? _input;
 
     protected override void OnActivate() => StartRoutine(TutorialRoutine());
 
     private IEnumerator TutorialRoutine()
     {
-        yield return new WaitSeconds(_tutorial.showDuration);
+        float fade = _tutorial.fadeDuration;
+        for (float timer = 0f; timer < _tutorial.showDuration; timer += GameTime.DeltaTime)
+        {
+            if (_input is not null && _input.IsTouching())
+            {
+                fade = _tutorial.dragFadeDuration;
+                break;
+            }
+            yield return null;
+        }
         // The fade runs on the hint's own component so it survives this routine.
-        _tutorialFade.StartRoutine(_tutorialFade.FadeRoutine(_tutorial.fadeDuration));
+        _tutorialFade.StartRoutine(_tutorialFade.FadeRoutine(fade));
     }
 }

@@ -17,6 +17,14 @@ public sealed class ProjecileArc : Behaviour
     [Authored] private SceneObject? _arcSegmentPrefab;
     [Authored] private SceneObject?[] _arc = Array.Empty<SceneObject?>();
     [Authored] private SceneObject? _hitPoint;
+    private Collider? _hitCollider;
+    private Vector3 _aimPoint;
+
+    /// <summary>The collider the last cast arc ended on, or none when it met nothing.</summary>
+    internal Collider? HitCollider => _hitCollider;
+
+    /// <summary>Where the last cast arc ends: its impact point, or the end of its last clear step.</summary>
+    internal Vector3 AimPoint => _aimPoint;
 
     protected override void OnCreate()
     {
@@ -27,6 +35,8 @@ public sealed class ProjecileArc : Behaviour
     public int RaycastArc(Vector3 start, Vector3 velocity, float xstep)
     {
         var arc = new Ballistic(start, velocity, xstep);
+        _hitCollider = null;
+        _aimPoint = start;
         if (!(arc.Dt < MaxFlightSeconds))
         {
             _hitPoint?.SetActive(false);
@@ -53,25 +63,37 @@ public sealed class ProjecileArc : Behaviour
                     _hitPoint.SetActive(true);
                 }
                 DebugDraw.Line(hit.Point, hit.Point + Vector3.UnitY * 3f, Color4.Green);
+                _hitCollider = hit.Collider;
+                _aimPoint = hit.Point;
                 return count;
             }
             count++;
             t += arc.Dt;
             prev = p;
+            _aimPoint = p;
             if (!(t < MaxFlightSeconds)) break;
         }
         _hitPoint?.SetActive(false);
         return count;
     }
 
-    /// <summary>Shows the first min(pool size, <paramref name="n"/>) dots at the arc's points and hides the rest.</summary>
+    /// <summary>
+    /// Shows the first min(pool size, <paramref name="n"/>) dots at the arc's points and hides the rest; each dot
+    /// is turned along the flight, so a long dot reads as a dash of one path.
+    /// </summary>
     public void UpdateArcLimit(Vector3 start, Vector3 velocity, float xstep, int n)
     {
         var arc = new Ballistic(start, velocity, xstep);
         int k = Math.Min(_arc.Length, n);
         for (int i = 0; i < _arc.Length; i++) _arc[i]?.SetActive(i < k);
         for (int i = 0; i < k; i++)
-            if (_arc[i] is { } segment) segment.Transform.Position = arc.At(arc.Dt * (i + 1));
+        {
+            if (_arc[i] is { } segment)
+            {
+                float t = arc.Dt * (i + 1);
+                segment.Transform.SetPositionAndRotation(arc.At(t), Rotations.LookRotation(arc.VelocityAt(t)));
+            }
+        }
     }
 
     public void UpdateArc(Vector3 start, Vector3 velocity, float xstep)
@@ -114,6 +136,8 @@ public sealed class ProjecileArc : Behaviour
         }
 
         public float Dt { get; }
+
+        public Vector3 VelocityAt(float t) => _forward * _h + Vector3.UnitY * (_w - 2f * HalfGravity * t);
 
         public Vector3 At(float t) => _start + _forward * (_h * t) + Vector3.UnitY * (_w * t - HalfGravity * t * t);
     }

@@ -73,7 +73,7 @@ public sealed class HeaviestMoment : IDisposable
                 shot._rb.Velocity = velocity;
             }
         }
-        // About ±24° of yaw and ±8° of pitch around the rest aim at the scene's drag scale: never at a limit.
+        // About ±12° of yaw and ±4° of pitch around the rest aim at the scene's drag scale: never at a limit.
         float phase = _frame * 0.03f;
         Engine.Input.SetPointerPosition(Player.ScreenCentre + new Vector2(60f * MathF.Sin(phase), 20f * MathF.Cos(phase)));
         Player.Frame();

@@ -1,0 +1,72 @@
+using Convoy.Playtest;
+
+namespace Game.Tests;
+
+/// <summary>How far a drag turns the gun in the authored game scene: the player's sensitivity, Shift for fine aim, and the hint that gives way to the first drag.</summary>
+[Collection("Process-wide state")]
+public class AimControlTests
+{
+    private static (TestEngine Engine, GamePlayer Player) Start(float? sensitivity = null)
+    {
+        var engine = new TestEngine(seed: 5);
+        engine.Runtime.Platform.IsDevelopment = false;
+        if (sensitivity is { } s) engine.Runtime.Preferences.SetFloat(AimSensitivity.Key, s);
+        var player = new GamePlayer(engine.Runtime, engine.FrameTime);
+        engine.Runtime.Scenes.LoadScene(1);
+        player.Frames(2);
+        player.Tap(player.ScreenCentre);
+        return (engine, player);
+    }
+
+    // Yaw after a held 20-pixel drag to the right, starting from straight ahead.
+    private static float YawAfterDrag(TestEngine engine, GamePlayer player, bool shift)
+    {
+        if (shift) engine.Input.PressKey(Key.LeftShift);
+        var start = player.ScreenCentre;
+        engine.Input.SetPointer(true, start);
+        player.Frame();
+        for (int i = 1; i <= 10; i++)
+        {
+            engine.Input.SetPointerPosition(start + new Vector2(2f * i, 0f));
+            player.Frame();
+        }
+        player.Frames(3);
+        engine.Input.ReleaseKey(Key.LeftShift);
+        return player.Manager._shooter._yRot;
+    }
+
+    [Theory]
+    // stored sensitivity (none: the default), Shift held, degrees of yaw per pixel of drag
+    [InlineData(null, false, 0.2f)]
+    [InlineData(null, true, 0.05f)]
+    [InlineData(2f, false, 0.4f)]
+    [InlineData(0.5f, true, 0.025f)]
+    [InlineData(float.NaN, false, 0.2f)]
+    [InlineData(100f, false, 0.8f)]
+    public void A_drag_turns_the_gun_by_the_scene_scale_times_the_sensitivity_and_a_quarter_with_shift(float? sensitivity, bool shift, float degreesPerPixel)
+    {
+        var (engine, player) = Start(sensitivity);
+        using var _ = engine;
+        Assert.Equal(5f, player.Manager._input._controlRadius);
+        float yaw = YawAfterDrag(engine, player, shift);
+        Assert.Equal(20f * degreesPerPixel * (player.Manager._shooter.flipX ? -1f : 1f), yaw, 3);
+    }
+
+    [Fact]
+    public void The_tutorial_hint_fades_as_soon_as_the_first_drag_begins()
+    {
+        var (engine, player) = Start();
+        using var _ = engine;
+        var hint = player.Manager._ui.inGameCanvas.Transform.Find("Tutorial")!.SceneObject;
+        player.Frames(30);
+        Assert.True(hint.ActiveSelf, "the hint should still show half a second into the turn");
+
+        engine.Input.SetPointer(true, player.ScreenCentre);
+        player.Frame();
+        var fade = hint.GetComponent<Engine.UI.UIOpacity>()!;
+        player.Frames(3);
+        Assert.True(fade.alpha < 1f, "the hint did not start fading at the first drag");
+        player.Frames(12);
+        Assert.False(hint.ActiveSelf, "the hint was still up a quarter of a second into the first drag");
+    }
+}

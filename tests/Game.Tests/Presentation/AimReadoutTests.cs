@@ -1,0 +1,179 @@
+using Convoy.Playtest;
+using Engine.Physics;
+using Engine.UI;
+using static GameManager.DeathReaction;
+
+namespace Game.Tests.Presentation;
+
+/// <summary>The aim's marker, label, highlight and edge arrow in the authored game scene, aimed by pointer.</summary>
+[Collection("Process-wide state")]
+public class AimReadoutTests
+{
+    private sealed class Aiming : IDisposable
+    {
+        public readonly TestEngine Engine = new(seed: 3);
+        public readonly GamePlayer Player;
+
+        public Aiming()
+        {
+            Engine.Runtime.Platform.IsDevelopment = false;
+            Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
+            Engine.Runtime.Scenes.LoadScene(1);
+            Player.Frames(2);
+            Player.Tap(Player.ScreenCentre);
+            Assert.Equal(GameManager.GameState.PlayerStart, Manager.CurrentState);
+        }
+
+        public GameManager Manager => Player.Manager;
+        public AimReadout Readout => Root("Feedback Canvas").GetComponent<AimReadout>()!;
+
+        public SceneObject Root(string name) => Manager.SceneObject.Scene!.RootObjects.First(o => o.Name == name);
+
+        /// <summary>Presses, drags the gun to the angles that put the shot through <paramref name="target"/> and keeps holding.</summary>
+        public void HoldAimAt(Vector3 target)
+        {
+            var m = Manager;
+            float speed = m._weapons[m._currentWeaponIdx].projectilePrefab.Speed();
+            var (pitch, yaw) = AimSolver.Solve(m._shooter, speed, PhysicsWorld.Gravity, target);
+            HoldAim(pitch, yaw);
+        }
+
+        public void HoldAim(float pitch, float yaw)
+        {
+            var shooter = Manager._shooter;
+            float radius = Manager._input._controlRadius;
+            var drag = new Vector2((yaw - shooter._yRot) * radius * (shooter.flipX ? -1 : 1), (pitch - shooter._xRot) * radius * (shooter.flipY ? -1 : 1));
+            var start = Player.ScreenCentre;
+            Engine.Input.SetPointer(true, start);
+            Player.Frame();
+            int steps = Math.Max(1, (int)MathF.Ceiling(drag.Length() / 8f));
+            for (int i = 1; i <= steps; i++)
+            {
+                Engine.Input.SetPointerPosition(start + drag * (i / (float)steps));
+                Player.Frame();
+            }
+            Player.Frames(2);
+        }
+
+        public UIDrawItem? Drawn(SceneObject o)
+        {
+            foreach (var item in Engine.Runtime.GetSystem<UISystem>().DrawItems)
+                if (item.Image?.SceneObject == o || item.Text?.SceneObject == o) return item;
+            return null;
+        }
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    private static EnemyBase FrontJeep(GameManager m) => m._enemies.OrderBy(e => e.GridPosition().y).First();
+
+    [Fact]
+    public void Each_zone_is_named_with_the_reaction_the_death_table_gives_it_and_nothing_is_named_off_the_enemies()
+    {
+        using var a = new Aiming();
+        var readout = a.Readout;
+        var jeep = FrontJeep(a.Manager);
+        var expected = new Dictionary<HitLocation.Location, string>
+        {
+            [HitLocation.Location.Driver] = "DRIVER — SLIDES BACK",
+            [HitLocation.Location.TireFL] = "LEFT TYRE — SWERVES LEFT",
+            [HitLocation.Location.TireBL] = "LEFT TYRE — SWERVES LEFT",
+            [HitLocation.Location.TireFR] = "RIGHT TYRE — SWERVES RIGHT",
+            [HitLocation.Location.TireBR] = "RIGHT TYRE — SWERVES RIGHT",
+            [HitLocation.Location.Engine] = "ENGINE — EXPLODES",
+        };
+        var zones = new List<HitLocation>();
+        jeep.piece.SceneObject.GetComponentsInChildren(zones);
+        Assert.Equal(expected.Count, zones.Count);
+        foreach (var zone in zones)
+        {
+            var collider = zone.GetComponent<Collider>();
+            Assert.Equal(expected[zone.type], readout.LabelFor(collider, out var enemy));
+            Assert.Same(jeep.piece, enemy);
+        }
+
+        // The label follows the table the game plays by: a designer's change shows at once.
+        var engine = a.Manager._deathReaction.First(c => c.location == HitLocation.Location.Engine);
+        engine.reaction = SlideBack;
+        var engineZone = zones.First(z => z.type == HitLocation.Location.Engine).GetComponent<Collider>();
+        Assert.Equal("ENGINE — SLIDES BACK", readout.LabelFor(engineZone, out _));
+        engine.reaction = Unknown;
+        Assert.Equal("ENGINE", readout.LabelFor(engineZone, out _));
+
+        Assert.Equal("BODY — DAMAGE ONLY", readout.LabelFor(jeep.piece.GetComponent<Collider>(), out var body));
+        Assert.Same(jeep.piece, body);
+        var ground = a.Root("World").Transform.Find("Ground")!.SceneObject.GetComponent<Collider>();
+        Assert.NotNull(ground);
+        Assert.Equal("", readout.LabelFor(ground, out var none));
+        Assert.Null(none);
+        Assert.Equal("", readout.LabelFor(null, out _));
+
+        // A vehicle already struck in a zone is not offered again.
+        jeep.piece._currentHitpoints = 0;
+        Assert.Equal("", readout.LabelFor(zones[0].GetComponent<Collider>(), out _));
+    }
+
+    [Fact]
+    public void Aiming_at_a_tyre_draws_the_marker_over_the_vehicle_lights_it_and_labels_the_zone()
+    {
+        using var a = new Aiming();
+        var jeep = FrontJeep(a.Manager);
+        var tyre = jeep.piece.Transform.Find("TireFL")!;
+        a.HoldAimAt(tyre.Position);
+
+        var readout = a.Readout;
+        var arc = a.Manager._arc;
+        Assert.Equal(GameManager.GameState.PlayerAim, a.Manager.CurrentState);
+        Assert.Same(tyre.SceneObject, arc.HitCollider?.SceneObject);
+        var marker = readout._marker;
+        var drawn = a.Drawn(marker.SceneObject);
+        Assert.NotNull(drawn);
+        // The marker is part of the UI, drawn after the whole 3D scene: it is at the impact point on screen
+        // although the vehicle's body stands in the camera's line of sight to it.
+        var camera = Engine.Cameras.Camera.Main!;
+        var screen = camera.WorldToScreenPoint(arc.AimPoint);
+        Assert.Equal(screen.X, drawn!.Value.Rect.Center.X, 1);
+        Assert.Equal(screen.Y, drawn.Value.Rect.Center.Y, 1);
+        Assert.Equal("LEFT TYRE — SWERVES LEFT", readout._label.Text);
+        Assert.NotNull(a.Drawn(readout._label.SceneObject));
+        Assert.Null(a.Drawn(readout._arrow.SceneObject));
+
+        Assert.Same(jeep.piece, readout.Target);
+        var body = jeep.piece.Transform.Find("Model/Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.True(body.emission >= readout._glowMin - 1e-4f, $"the aimed-at jeep is not lit (emission {body.emission})");
+
+        // Released: the shot goes, the readout goes, and the jeep's own look comes back.
+        a.Engine.Input.SetPointer(false, a.Engine.Input.PointerPosition);
+        a.Player.Frames(2);
+        Assert.False(readout._marker.SceneObject.ActiveSelf);
+        Assert.Null(readout.Target);
+        if (body.Exists) Assert.Equal(0f, body.emission);
+    }
+
+    [Fact]
+    public void An_aim_point_off_screen_is_shown_by_an_arrow_at_the_window_edge()
+    {
+        using var a = new Aiming();
+        var readout = a.Readout;
+        // The gun as far right and as high as it goes: the arc runs out beyond the window's right side.
+        a.HoldAim(-28f, 42f);
+
+        var arrow = readout._arrow;
+        var drawn = a.Drawn(arrow.SceneObject);
+        Assert.NotNull(drawn);
+        Assert.False(arrow.OnScreen);
+        var display = a.Engine.Runtime.Display;
+        var c = drawn!.Value.Rect.Center;
+        Assert.InRange(c.X, 0f, display.Width);
+        Assert.InRange(c.Y, 0f, display.Height);
+        Assert.InRange(drawn.Value.Rotation, -90f, 90f); // toward the right, where the shot goes
+        Assert.Null(a.Drawn(readout._marker.SceneObject));
+
+        // Back toward the formation: the arrow goes and the marker shows.
+        a.Engine.Input.SetPointer(false, a.Engine.Input.PointerPosition);
+        a.Player.RunUntil(() => a.Manager.CurrentState == GameManager.GameState.PlayerStart, 30f);
+        a.HoldAimAt(FrontJeep(a.Manager).piece.Transform.Position + new Vector3(0f, 1f, 0f));
+        Assert.Null(a.Drawn(arrow.SceneObject));
+        Assert.NotNull(a.Drawn(readout._marker.SceneObject));
+    }
+}

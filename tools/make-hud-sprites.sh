@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Regenerates the sprites of the aim and hit feedback (assets/resources/UI/Hud/*.png, transparent, white so the
+# scene tints them). Needs ImageMagick (apt-get install -y imagemagick).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dir=assets/resources/UI/Hud
+mkdir -p "$dir"
+
+# Reticle: a ring with four ticks, a dark rim so it reads on sand and sky alike.
+convert -size 128x128 xc:none \
+  -stroke '#000000A0' -strokewidth 14 -fill none -draw "circle 64,64 64,22" \
+  -draw "line 64,4 64,30" -draw "line 64,98 64,124" -draw "line 4,64 30,64" -draw "line 98,64 124,64" \
+  -stroke white -strokewidth 7 -draw "circle 64,64 64,22" \
+  -draw "line 64,6 64,30" -draw "line 64,98 64,122" -draw "line 6,64 30,64" -draw "line 98,64 122,64" \
+  -fill white -stroke '#000000A0' -strokewidth 3 -draw "circle 64,64 64,58" \
+  "$dir/Reticle.png"
+# Arrow: a chevron pointing right (+x); the layout turns it toward what it points at.
+convert -size 128x128 xc:none -stroke '#000000A0' -strokewidth 8 -fill white \
+  -draw "polygon 18,20 112,64 18,108 42,64" \
+  "$dir/Arrow.png"
+# Edge flash: clear in the middle, solid at the rim; stretched over the whole window.
+convert -size 256x256 radial-gradient:none-white -channel A -evaluate pow 2.2 +channel \
+  "$dir/EdgeFlash.png"
+ls -l "$dir"
