@@ -16,13 +16,15 @@ using Engine.Reactive;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Video;
+using Quarvel.GameName;
 using Raylib_cs;
 
 namespace Convoy.App;
 
 /// <summary>
-/// The desktop window around one engine runtime: opens the window (remembered size and position), samples
-/// input, ticks the engine at the target frame rate and draws the scene, then the overlays. Losing focus
+/// The desktop window around one engine runtime: opens the window (remembered size and position), writes what the
+/// input devices did as the engine's input events, ticks the engine at the target frame rate and draws the scene,
+/// then the overlays. The host runs no game or UI code of its own: clicks reach the UI inside the engine's frame. Losing focus
 /// pauses the game (pause and focus notifications, sound muted) until focus returns. Closing the window,
 /// or the game quitting, runs the quit notification and writes the preferences and the window settings.
 /// </summary>
@@ -33,8 +35,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly HostArguments _args;
     private readonly EngineRuntime _runtime;
     private readonly string _dataPath;
-    private readonly InputSampler _input = new();
-    private readonly PointerRouter _pointer = new();
+    private readonly InputCollector _input;
     private readonly DebugLines _debugLines;
     private readonly RaylibScratchFolder _scratch = new();
     private WindowSettings _settings;
@@ -60,17 +61,20 @@ internal sealed class DesktopHost : IDisposable
         _args = args;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
         Directory.CreateDirectory(_dataPath);
-        _runtime = new EngineRuntime(new EngineOptions
+        _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             PersistentDataPath = _dataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
             RandomSeed = args.Seed,
+            // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
+            ReactiveDefaults = true,
+            // Designers' saves reload while the game runs, in development builds only.
+            Systems = args.Development ? [.. GameEngineOptions.Default.Systems, static () => new AssetReloader()] : GameEngineOptions.Default.Systems,
         });
-        // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
-        _runtime.GetSystem<ReactiveSystem>();
         _runtime.Platform.IsDevelopment = args.Development;
-        _debugLines = _runtime.GetSystem<DebugLines>();
+        _debugLines = _runtime.DebugLines;
+        _input = new InputCollector(_runtime.Input);
         _settings = WindowSettings.Load(_dataPath);
         if (args.InputSteps.Count > 0) _input.Script = InputScript.Parse(args.InputSteps);
     }
@@ -88,44 +92,38 @@ internal sealed class DesktopHost : IDisposable
         _ui = new UIRenderer(_runtime.Assets);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
         DebugOptionsRegistry.Default.Add(_options);
-        // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is watched.
-        if (_input.Script is null) _input.PointerWatch = X11PointerWatch.TryStart();
+        // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
+        if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
         if (!StartScene()) return 1;
-        if (_runtime.Platform.IsDevelopment && !_args.RenderBench) _liveReload = LiveReloadBanner.TryStart(_runtime);
+        if (!_args.RenderBench) _liveReload = LiveReloadBanner.TryStart(_runtime);
         if (_args.Panel) TogglePanel();
 
         var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
         int frame = 0;
         while (!_runtime.Platform.IsQuitting)
         {
-            if (Raylib.WindowShouldClose() || _closeRequested) break;
             frame++;
             _pacer.BeginFrame();
-            _input.BeginFrame();
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            // The panel's wishes of the last frame decide whether the game hears the mouse and the keys in this one.
+            _input.Block(pointer: _panel is { WantsMouse: true }, keys: _panel is { WantsKeyboard: true });
+            _input.BeginFrame(frame, width, height);
+            if (_input.CloseRequested || _closeRequested) break;
             HandleHostKeys();
             TrackFocus();
             ApplyFrameRate();
 
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
-            if (!_runtime.IsPaused)
-            {
-                _input.Sample(_runtime.Input, frame, width, height, blockPointer: _panel is { WantsMouse: true }, blockKeys: _panel is { WantsKeyboard: true });
-                _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
-                _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
-            }
+            if (!_runtime.IsPaused) _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
             _audio!.Update(_runtime.FindSystem<AudioSystem>());
-            // Polled again mid-frame too, so a click shorter than a slow frame is still caught (see FramePacer).
-            _input.PollBetweenFrames();
             var at = Raylib.GetWindowPosition();
-            _input.PointerWatch?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             bool last = _args.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
             DrawFrame(width, height);
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
             else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
-            _input.EndFrame();
             Raylib.EndDrawing();
             _pacer.WaitForNextFrame(_input);
             // raylib wrote its own copy of an F12 capture while presenting the frame.
@@ -143,7 +141,6 @@ internal sealed class DesktopHost : IDisposable
     {
         var camera = Camera.Main;
         _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
-        _debugLines.Clear();
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
         _liveReload?.Draw(width);
@@ -263,7 +260,7 @@ internal sealed class DesktopHost : IDisposable
             _hadFocus = true;
             return;
         }
-        if (!focused) _pointer.Cancel(_runtime.Input, _runtime.FindSystem<UISystem>());
+        _input.Suspend(!focused);
         _runtime.SetFocused(focused);
         _runtime.SetPaused(!focused);
         if (_audio is not null) _audio.Suspended = !focused;

@@ -5,10 +5,9 @@ namespace Convoy.App;
 
 /// <summary>
 /// Paces frames itself instead of leaving the wait to raylib, and polls the window's events every millisecond
-/// or two while it waits. raylib polls once per frame, so a click whose press and release both fall inside
-/// one frame's wait (a quick tap, a synthetic click) would otherwise never be seen; polling during the wait
-/// lets the input sampler latch it as a press. When a frame takes longer than its budget there is no wait,
-/// and the host's extra poll in the middle of the frame does the same job less finely.
+/// or two while it waits. raylib polls once per frame and reports the pointer's button only as its state at a
+/// poll, so where no listener reports the button's presses (anywhere but X11) a click shorter than a frame, such
+/// as a touchpad's tap, would fall between two polls; polling during the wait collects each poll's events.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -31,7 +30,7 @@ internal sealed class FramePacer
     }
 
     /// <summary>Waits out the rest of the frame, polling input meanwhile; returns at once when uncapped or late.</summary>
-    public void WaitForNextFrame(InputSampler input)
+    public void WaitForNextFrame(InputCollector input)
     {
         if (TargetFrameRate <= 0) return;
         double deadline = _frameStart + 1.0 / TargetFrameRate;
@@ -41,7 +40,7 @@ internal sealed class FramePacer
             if (remaining <= 0) break;
             if (remaining > 0.0015) Thread.Sleep(1);
             else Thread.SpinWait(50);
-            input.PollBetweenFrames();
+            input.Poll();
         }
     }
 }

@@ -42,7 +42,7 @@ internal sealed class DebugPanel : IDisposable
         _frameIndex = (_frameIndex + 1) % _frameTimes.Length;
     }
 
-    public void Draw(float deltaTime, Input.InputSampler input, LogCapture log, in FrameStats stats)
+    public void Draw(float deltaTime, Input.InputCollector input, LogCapture log, in FrameStats stats)
     {
         if (!Visible) return;
         _gui.BeginFrame(deltaTime, input);

@@ -56,7 +56,7 @@ internal sealed unsafe class ImGuiRenderer : IDisposable
     public bool WantsKeyboard => ImGui.GetIO().WantCaptureKeyboard;
 
     /// <summary>Feeds this frame's input and starts an ImGui frame.</summary>
-    public void BeginFrame(float deltaTime, InputSampler input)
+    public void BeginFrame(float deltaTime, InputCollector input)
     {
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();

@@ -21,7 +21,7 @@ internal sealed class LiveReloadBanner
     /// <summary>Starts watching; none when the runtime has no reloader or the assets folder cannot be watched.</summary>
     public static LiveReloadBanner? TryStart(EngineRuntime runtime)
     {
-        var reloader = runtime.GetSystem<AssetReloader>();
+        if (runtime.FindSystem<AssetReloader>() is not { } reloader) return null;
         try
         {
             reloader.Watch();

@@ -48,21 +48,37 @@ internal sealed class InputScript
         return new InputScript(list);
     }
 
-    /// <summary>Applies the steps due at <paramref name="frame"/>; key steps tap the key in <paramref name="input"/>.</summary>
-    public void Advance(int frame, InputState input)
+    /// <summary>Posts the steps due at <paramref name="frame"/> to <paramref name="input"/> as events; a key step presses and releases the key.</summary>
+    public void Advance(int frame, InputState input, int renderWidth, int renderHeight)
     {
         while (_next < _steps.Count && _steps[_next].Frame <= frame)
         {
             var step = _steps[_next++];
             switch (step.Kind)
             {
-                case StepKind.Down: Held = true; Position = step.Point; break;
-                case StepKind.Move: Position = step.Point; break;
-                case StepKind.Up: Held = false; break;
-                case StepKind.Key: input.TapKey(step.Key); break;
+                case StepKind.Down:
+                    Held = true;
+                    Position = step.Point;
+                    input.Post(InputEvent.PointerDown(Pixels(renderWidth, renderHeight)));
+                    break;
+                case StepKind.Move:
+                    Position = step.Point;
+                    input.Post(InputEvent.PointerMove(Pixels(renderWidth, renderHeight)));
+                    break;
+                case StepKind.Up:
+                    Held = false;
+                    input.Post(InputEvent.PointerUp(Pixels(renderWidth, renderHeight)));
+                    break;
+                case StepKind.Key:
+                    input.Post(InputEvent.KeyDown(step.Key));
+                    input.Post(InputEvent.KeyUp(step.Key));
+                    break;
             }
         }
     }
+
+    // The engine's pixels have their origin at the lower left; the script's fractions at the top left.
+    private Vector2 Pixels(int renderWidth, int renderHeight) => new(Position.X * renderWidth, (1f - Position.Y) * renderHeight);
 
     private static Vector2 ParsePoint(string arg, string raw)
     {

@@ -9,6 +9,19 @@ internal static class KeyMap
     /// <summary>Pairs of (window key, engine key); every key the engine names is here.</summary>
     public static readonly (KeyboardKey Window, Key Engine)[] Pairs = Build();
 
+    private static readonly int[] IndexByWindowKey = BuildIndex();
+
+    /// <summary>The index in <see cref="Pairs"/> of <paramref name="key"/>; -1 for a key the engine does not name.</summary>
+    public static int IndexOf(KeyboardKey key) => (uint)key < IndexByWindowKey.Length ? IndexByWindowKey[(int)key] : -1;
+
+    private static int[] BuildIndex()
+    {
+        var index = new int[512];
+        Array.Fill(index, -1);
+        for (int i = 0; i < Pairs.Length; i++) index[(int)Pairs[i].Window] = i;
+        return index;
+    }
+
     private static (KeyboardKey, Key)[] Build()
     {
         var list = new List<(KeyboardKey, Key)>

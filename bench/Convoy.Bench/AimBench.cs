@@ -43,7 +43,7 @@ public class AimBench
         _shooter._animator = gunner;
         _shooter._vehicleAnimator = gunner;
         root.SetActive(true);
-        _runtime.Input.SetPointer(true, new Vector2(270, 480));
+        _runtime.Input.Post(InputEvent.PointerDown(new Vector2(270, 480)));
         for (int i = 0; i < 10; i++) Frame();
     }
 
@@ -53,7 +53,7 @@ public class AimBench
         _frame++;
         // Sweep back and forth so the aim never sticks at a limit.
         float x = 270f + 200f * MathF.Sin(_frame * 0.05f);
-        _runtime.Input.SetPointerPosition(new Vector2(x, 480f + 100f * MathF.Cos(_frame * 0.05f)));
+        _runtime.Input.Post(InputEvent.PointerMove(new Vector2(x, 480f + 100f * MathF.Cos(_frame * 0.05f))));
         _runtime.Tick(1f / 60f);
         _shooter.AimControl(_input.Delta() * 300f);
         _ = _shooter.AimDirection();

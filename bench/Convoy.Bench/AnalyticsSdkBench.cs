@@ -20,7 +20,7 @@ public class AnalyticsSdkBench
     {
         Log.EchoToConsole = false;
         _dataPath = Path.Combine(Path.GetTempPath(), "convoy-bench-sdk-" + Guid.NewGuid().ToString("N"));
-        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = _dataPath, WriteLogFile = false, RandomSeed = 1 });
+        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = _dataPath, WriteLogFile = false, RandomSeed = 1, Systems = [static () => new FacebookService()] });
         var sdk = new SceneObject("GameAnalytics").AddComponent<GameAnalytics>();
         sdk.settings = new GameAnalyticsSettings { gameKey = "bench", secretKey = "bench-secret" };
         GameAnalytics.SetCustomId("bench-user");

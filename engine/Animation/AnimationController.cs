@@ -87,10 +87,10 @@ public sealed class AnimationController : Behaviour
     protected internal override void OnActivate()
     {
         if (Ready()) ResolveTargets();
-        EngineRuntime.Current.GetSystem<AnimationSystem>().Add(this);
+        EngineRuntime.Current.Animation.Add(this);
     }
 
-    protected internal override void OnDeactivate() => EngineRuntime.Current.GetSystem<AnimationSystem>().Remove(this);
+    protected internal override void OnDeactivate() => EngineRuntime.Current.Animation.Remove(this);
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds, takes a transition if one is due and applies the pose.</summary>
     internal void Evaluate(float deltaTime)

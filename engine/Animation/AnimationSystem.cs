@@ -11,8 +11,6 @@ public sealed class AnimationSystem : EngineSystem
     private readonly ActiveSet<AnimationController> _controllers = new();
     private readonly ActiveSet<ParentConstraint> _constraints = new();
 
-    public override int Order => -10;
-
     /// <summary>Controllers being advanced (active and enabled).</summary>
     public int ControllerCount => _controllers.Count;
 

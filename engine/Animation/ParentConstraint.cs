@@ -38,10 +38,10 @@ public sealed class ParentConstraint : Behaviour
     protected internal override void OnActivate()
     {
         if (captureOffsetsOnActivate) CaptureOffsets();
-        EngineRuntime.Current.GetSystem<AnimationSystem>().Add(this);
+        EngineRuntime.Current.Animation.Add(this);
     }
 
-    protected internal override void OnDeactivate() => EngineRuntime.Current.GetSystem<AnimationSystem>().Remove(this);
+    protected internal override void OnDeactivate() => EngineRuntime.Current.Animation.Remove(this);
 
     /// <summary>Moves the object onto its source now (the animation system calls this every frame).</summary>
     public void Apply()

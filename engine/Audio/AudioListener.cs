@@ -8,14 +8,14 @@ public sealed class AudioListener : Behaviour
     {
         get
         {
-            var list = EngineRuntime.Current.GetSystem<AudioSystem>().Listeners;
+            var list = EngineRuntime.Current.Audio.Listeners;
             for (int i = 0; i < list.Count; i++)
                 if (list[i].IsActiveAndEnabled) return list[i];
             return null;
         }
     }
 
-    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<AudioSystem>().Listeners.Add(this);
+    protected internal override void OnActivate() => EngineRuntime.Current.Audio.Listeners.Add(this);
 
-    protected internal override void OnDeactivate() => EngineRuntime.CurrentOrNull?.FindSystem<AudioSystem>()?.Listeners.Remove(this);
+    protected internal override void OnDeactivate() => EngineRuntime.CurrentOrNull?.Audio.Listeners.Remove(this);
 }

@@ -81,5 +81,5 @@ public sealed class AudioSource : Behaviour
 
     private float SafePitch() => pitch > 0.01f && float.IsFinite(pitch) ? pitch : 0.01f;
 
-    private static AudioSystem System => EngineRuntime.Current.GetSystem<AudioSystem>();
+    private static AudioSystem System => EngineRuntime.Current.Audio;
 }

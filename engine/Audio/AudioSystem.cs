@@ -4,7 +4,7 @@ namespace Engine.Audio;
 /// The queue of sound requests that audio sources make during a frame; the host drains it every frame and plays
 /// them. Playback is the host's: without a host the queue only fills up to <see cref="Capacity"/>, oldest dropped.
 /// </summary>
-public sealed class AudioSystem : EngineSystem
+public sealed class AudioSystem
 {
     /// <summary>Requests kept when nobody drains them.</summary>
     public const int Capacity = 256;

@@ -18,7 +18,7 @@ public sealed class Camera : Behaviour
     public Color4 clearColor = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>The first active, enabled camera of the running engine (in activation order), or none.</summary>
-    public static Camera? Main => EngineRuntime.CurrentOrNull?.FindSystem<CameraSystem>()?.Main;
+    public static Camera? Main => EngineRuntime.CurrentOrNull?.Cameras.Main;
 
     /// <summary>The direction the camera looks in, in world space.</summary>
     public Vector3 Forward => Transform.Forward;
@@ -62,7 +62,7 @@ public sealed class Camera : Behaviour
         return new Ray(Transform.Position, direction);
     }
 
-    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<CameraSystem>().Add(this);
+    protected internal override void OnActivate() => EngineRuntime.Current.Cameras.Add(this);
 
-    protected internal override void OnDeactivate() => EngineRuntime.Current.GetSystem<CameraSystem>().Remove(this);
+    protected internal override void OnDeactivate() => EngineRuntime.Current.Cameras.Remove(this);
 }

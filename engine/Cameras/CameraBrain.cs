@@ -38,9 +38,9 @@ public sealed class CameraBrain : Behaviour
 
     protected internal override void OnCreate() => _camera = GetComponent<Camera>();
 
-    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<CameraSystem>().Add(this);
+    protected internal override void OnActivate() => EngineRuntime.Current.Cameras.Add(this);
 
-    protected internal override void OnDeactivate() => EngineRuntime.Current.GetSystem<CameraSystem>().Remove(this);
+    protected internal override void OnDeactivate() => EngineRuntime.Current.Cameras.Remove(this);
 
     /// <summary>Chooses, blends and moves the camera; <see cref="CameraSystem"/> calls it once a frame.</summary>
     internal void UpdateView(VirtualCamera? best, float deltaTime)

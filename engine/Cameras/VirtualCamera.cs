@@ -49,10 +49,10 @@ public sealed class VirtualCamera : Behaviour
 
     protected internal override void OnActivate()
     {
-        var system = EngineRuntime.Current.GetSystem<CameraSystem>();
+        var system = EngineRuntime.Current.Cameras;
         ActivationStamp = system.NextActivationStamp();
         system.Add(this);
     }
 
-    protected internal override void OnDeactivate() => EngineRuntime.Current.GetSystem<CameraSystem>().Remove(this);
+    protected internal override void OnDeactivate() => EngineRuntime.Current.Cameras.Remove(this);
 }

@@ -1,7 +1,10 @@
 namespace Engine;
 
-/// <summary>How to start an engine runtime. Tests set a temporary data folder, a seed and no log file.</summary>
-public sealed class EngineOptions
+/// <summary>
+/// How to start an engine runtime. Tests set a temporary data folder, a seed and no log file; an application's
+/// composition root gives the systems it adds, and others derive their options from it with <c>with</c>.
+/// </summary>
+public sealed record EngineOptions
 {
     /// <summary>The persistent data folder; the per-user default when none.</summary>
     public string? PersistentDataPath { get; init; }
@@ -18,4 +21,17 @@ public sealed class EngineOptions
     public bool WriteLogFile { get; init; } = true;
 
     public RuntimePlatform? Platform { get; init; }
+
+    /// <summary>
+    /// Install this runtime's frame and time providers as R3's process-wide defaults, with the loop thread's
+    /// synchronization context, for code that builds streams without naming a provider. Only one runtime at a
+    /// time may; a second throws when it starts. Default false.
+    /// </summary>
+    public bool ReactiveDefaults { get; init; }
+
+    /// <summary>
+    /// Systems beyond the engine's own (an outside SDK's per-frame work), built when the runtime starts and run
+    /// in this order after the UI and before the reactive glue in every phase.
+    /// </summary>
+    public IReadOnlyList<Func<EngineSystem>> Systems { get; init; } = [];
 }

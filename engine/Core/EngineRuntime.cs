@@ -1,43 +1,100 @@
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Cameras;
+using Engine.Data;
+using Engine.Effects;
+using Engine.Injection;
+using Engine.Physics;
+using Engine.Reactive;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.Video;
+
 namespace Engine;
 
 /// <summary>
 /// One running engine: clocks, input, scenes, systems and the frame loop. The runtime is bound to the
 /// thread that created it (<see cref="Current"/>), so tests on different threads each run their own.
+/// It builds every system and service when it starts; nothing creates one later.
 /// <para>One frame (<see cref="Tick"/>), in this order:
 /// 1. scene switches whose load finished and whose activation is allowed;
 /// 2. first-frame hooks of behaviours that have not had them;
 /// 3. fixed physics steps of 0.02 s while the accumulated frame time allows (at most
 ///    <see cref="MaxPhysicsStepsPerFrame"/>): physics-step hooks, then the systems' physics step (the world
 ///    advances, then contact and trigger callbacks);
-/// 4. first-frame hooks queued since, then every-frame hooks;
+/// 4. input: the events posted since the last frame become this frame's state and edges, and the UI routes the
+///    pointer (a button's click handlers run here); then first-frame hooks queued since, then every-frame hooks;
 /// 5. timed routines resume, then timed calls by name; then the systems' after-routine work (animation, effects);
-/// 6. after-frame hooks, the systems' after-frame work (cameras, UI, reactive), then deferred destruction.</para>
+/// 6. after-frame hooks, the systems' after-frame work (cameras, UI), their end-of-frame work (reactive last),
+///    then deferred destruction and the end of the frame's input edges.</para>
+/// <para>Within each phase the systems run in the order of <see cref="FrameSystems"/>: physics, animation, video,
+/// effects, cameras, UI, the systems the options add (<see cref="EngineOptions.Systems"/>), reactive.</para>
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
     [ThreadStatic] private static EngineRuntime? t_current;
 
-    private readonly List<EngineSystem> _systems = new();
-    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly EngineSystem[] _systems;
+    private readonly Dictionary<Type, object> _byType = new();
 
     public EngineRuntime(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         if (t_current is not null) throw new InvalidOperationException("An engine runtime is already running on this thread; dispose it first.");
         t_current = this;
-        Options = options;
-        string dataPath = options.PersistentDataPath ?? PlatformServices.DefaultPersistentDataPath();
-        Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
-        Platform = new PlatformServices(dataPath, options.Platform);
-        if (options.WriteLogFile) LogFile = LogFile.TryOpen(dataPath);
-        Preferences = new StoredPreferences(dataPath);
-        Random = new SharedRandom(options.RandomSeed);
-        Behaviours = new BehaviourRegistry();
-        Routines = new RoutineScheduler(Timing);
-        TimedCalls = new TimedCallScheduler(Timing);
-        Destroyer = new DestroyQueue(Timing);
-        Scenes = new SceneManager();
-        Assets = new AssetLocator(options.AssetsPath);
+        try
+        {
+            Options = options;
+            string dataPath = options.PersistentDataPath ?? PlatformServices.DefaultPersistentDataPath();
+            Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
+            Platform = new PlatformServices(dataPath, options.Platform);
+            if (options.WriteLogFile) LogFile = LogFile.TryOpen(dataPath);
+            Preferences = new StoredPreferences(dataPath);
+            Random = new SharedRandom(options.RandomSeed);
+            Behaviours = new BehaviourRegistry();
+            Routines = new RoutineScheduler(Timing);
+            TimedCalls = new TimedCallScheduler(Timing);
+            Destroyer = new DestroyQueue(Timing);
+            Scenes = new SceneManager();
+            Assets = new AssetLocator(options.AssetsPath);
+
+            // Services: state the frame does not drive.
+            AssetStore = Service(new AssetStore(this));
+            SceneContexts = Service(new SceneContexts());
+            Audio = Service(new AudioSystem());
+            RenderWorld = Service(new RenderWorld());
+            DebugLines = Service(new DebugLines(Timing));
+
+            // The systems with per-frame work, in the one order every phase runs them.
+            Physics = new PhysicsSystem();
+            Animation = new AnimationSystem();
+            Video = new VideoSystem();
+            Effects = new EffectSystem();
+            Cameras = new CameraSystem();
+            UI = new UISystem();
+            var systems = new List<EngineSystem> { Physics, Animation, Video, Effects, Cameras, UI };
+            foreach (var create in options.Systems) systems.Add(create() ?? throw new InvalidOperationException("An engine option's system factory returned none."));
+            foreach (var system in systems)
+                if (!_byType.TryAdd(system.GetType(), system)) throw new InvalidOperationException($"The engine options add a second {system.GetType().Name}.");
+            // Last to start: it may take over R3's process-wide defaults, which nothing after it could hand back.
+            Reactive = Service(new ReactiveSystem(this, options.ReactiveDefaults));
+            systems.Add(Reactive);
+            _systems = systems.ToArray();
+        }
+        catch
+        {
+            // A runtime that failed to start holds no files and leaves the thread free for the next one.
+            LogFile?.Dispose();
+            Physics?.Dispose();
+            t_current = null;
+            throw;
+        }
+    }
+
+    private T Service<T>(T service) where T : class
+    {
+        _byType.Add(typeof(T), service);
+        return service;
     }
 
     /// <summary>The runtime of the calling thread. Throws when none is running.</summary>
@@ -67,6 +124,8 @@ public sealed class EngineRuntime : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    private bool _disposed;
+
     /// <summary>Raised once when the application quits, after the behaviours' quit hooks.</summary>
     public event Action? Quitting;
 
@@ -76,31 +135,33 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Raised when the window gains (true) or loses (false) focus, after the behaviours' hooks.</summary>
     public event Action<bool>? FocusChanged;
 
-    /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
-    public T GetSystem<T>() where T : EngineSystem, new()
-    {
-        if (_systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
-        var system = new T();
-        AddSystem(system);
-        return system;
-    }
+    public PhysicsSystem Physics { get; }
+    public AnimationSystem Animation { get; }
+    public VideoSystem Video { get; }
+    public EffectSystem Effects { get; }
+    public CameraSystem Cameras { get; }
+    public UISystem UI { get; }
+    public ReactiveSystem Reactive { get; }
+    public AudioSystem Audio { get; }
+    public RenderWorld RenderWorld { get; }
+    public DebugLines DebugLines { get; }
+    internal AssetStore AssetStore { get; }
+    internal SceneContexts SceneContexts { get; }
 
-    // Kept apart from the look-up: a lambda capturing the new system there would allocate on every call.
-    private void AddSystem(EngineSystem system)
-    {
-        _systemsByType.Add(system.GetType(), system);
-        int at = _systems.Count;
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            if (_systems[i].Order <= system.Order) continue;
-            at = i;
-            break;
-        }
-        _systems.Insert(at, system);
-    }
+    /// <summary>The systems with per-frame work, in the order each phase runs them.</summary>
+    public ReadOnlySpan<EngineSystem> FrameSystems => _systems;
 
-    public T? FindSystem<T>() where T : EngineSystem =>
-        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>
+    /// This runtime's system or service of type <typeparamref name="T"/> (the engine's own, or one the options add).
+    /// Throws <see cref="InvalidOperationException"/> when the runtime has none: systems are built when it starts.
+    /// </summary>
+    public T GetSystem<T>() where T : class =>
+        _byType.TryGetValue(typeof(T), out var s)
+            ? (T)s
+            : throw new InvalidOperationException($"This engine runtime has no {typeof(T).Name}; add it to the engine options' systems.");
+
+    /// <summary>This runtime's system or service of type <typeparamref name="T"/>, or none.</summary>
+    public T? FindSystem<T>() where T : class => _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Runs one frame that advanced real time by <paramref name="frameTime"/> seconds (capped by <see cref="FrameTiming.MaxDeltaTime"/>).</summary>
     public void Tick(float frameTime)
@@ -118,24 +179,26 @@ public sealed class EngineRuntime : IDisposable
             timing.InFixedStep = true;
             timing.AdvanceFixed();
             Behaviours.RunPhysicsSteps();
-            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, dt) => s.PhysicsStep(dt), timing.FixedDeltaTime);
+            for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], static (s, dt) => s.PhysicsStep(dt), timing.FixedDeltaTime);
             timing.InFixedStep = false;
             timing.FixedAccumulator -= fixedDt;
             steps++;
         }
         if (steps == MaxPhysicsStepsPerFrame && timing.FixedAccumulator > fixedDt) timing.FixedAccumulator = fixedDt * 0.5;
 
+        Input.BeginFrame();
+        RouteInput();
         Behaviours.RunPendingStarts();
         Behaviours.RunUpdates();
 
         Routines.ResumeAll();
         TimedCalls.RunDue();
         float dt = timing.DeltaTime;
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.AfterRoutines(d), dt);
+        for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], static (s, d) => s.AfterRoutines(d), dt);
 
         Behaviours.RunLateUpdates();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.AfterLateUpdate(d), dt);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, _) => s.EndOfFrame(), dt);
+        for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], static (s, d) => s.AfterLateUpdate(d), dt);
+        for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], static (s, _) => s.EndOfFrame(), dt);
 
         Destroyer.Flush();
         Behaviours.Compact();
@@ -182,7 +245,19 @@ public sealed class EngineRuntime : IDisposable
 
     internal void NotifySceneUnloaded(Scene scene)
     {
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], (s, _) => s.SceneUnloaded(scene), 0f);
+        for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], (s, _) => s.SceneUnloaded(scene), 0f);
+    }
+
+    private void RouteInput()
+    {
+        try
+        {
+            UI.RouteInput(Input);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
     }
 
     private static void Guard(EngineSystem system, Action<EngineSystem, float> work, float value)
@@ -199,9 +274,11 @@ public sealed class EngineRuntime : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        SceneContexts.Dispose();
         foreach (var s in _systems) s.Dispose();
-        _systems.Clear();
-        _systemsByType.Clear();
+        AssetStore.Clear();
         LogFile?.Dispose();
         if (t_current == this) t_current = null;
     }

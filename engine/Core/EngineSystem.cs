@@ -1,15 +1,12 @@
 namespace Engine;
 
 /// <summary>
-/// A subsystem the frame loop drives (physics, animation, effects, cameras, UI, reactive glue). Systems are
-/// added on first use with <see cref="EngineRuntime.GetSystem{T}"/> and run in ascending <see cref="Order"/>
-/// within each phase.
+/// A subsystem the frame loop drives (physics, animation, effects, cameras, UI, reactive glue). The runtime builds
+/// its systems when it starts and runs them in its one written order within each phase
+/// (<see cref="EngineRuntime.FrameSystems"/>); state without per-frame work is a plain service instead.
 /// </summary>
 public abstract class EngineSystem : IDisposable
 {
-    /// <summary>Position within a phase; lower runs first.</summary>
-    public virtual int Order => 0;
-
     /// <summary>After the physics-step hooks of one fixed step: advance the world, deliver contacts.</summary>
     protected internal virtual void PhysicsStep(float fixedDeltaTime) { }
 

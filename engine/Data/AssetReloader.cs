@@ -7,7 +7,8 @@ namespace Engine.Data;
 /// the running scene untouched and leaves the loader's one-line message in <see cref="Problem"/> (logged once)
 /// until a good save replaces it. Saves that come in a burst (an editor writing several files, or one file
 /// twice) reload once, after <see cref="QuietSeconds"/> of real time without another.
-/// <para>Changes may be reported from any thread (<see cref="NotifyChanged"/>, or <see cref="Watch"/> for the
+/// <para>A development build adds it to the engine options' systems; nothing of it runs otherwise.
+/// Changes may be reported from any thread (<see cref="NotifyChanged"/>, or <see cref="Watch"/> for the
 /// file system's own notifications); the check and the reload run on the main thread at the end of a frame.</para>
 /// </summary>
 public sealed class AssetReloader : EngineSystem
@@ -104,7 +105,7 @@ public sealed class AssetReloader : EngineSystem
         }
         if (Problem is not null) Log.Info("Live reload: the last problem is mended.");
         Problem = null;
-        AssetStore.Of(runtime).ClearCaches();
+        runtime.AssetStore.Clear();
         if (active.BuildIndex >= 0) runtime.Scenes.LoadScene(active.BuildIndex);
         Reloads++;
         Log.Info($"Live reload: {string.Join(", ", changed)}{(active.BuildIndex >= 0 ? $"; scene {active.Name} reloads" : "")}");
@@ -114,24 +115,17 @@ public sealed class AssetReloader : EngineSystem
     /// <summary>Loads the changed files and the active scene into a store of their own, so a bad save changes nothing in use.</summary>
     private static void TryLoad(EngineRuntime runtime, string[] changed, string? activeScene)
     {
-        var trial = AssetStore.Trial(runtime);
-        try
+        var trial = new AssetStore(runtime);
+        foreach (string path in changed)
         {
-            foreach (string path in changed)
-            {
-                if (!path.EndsWith(".json", StringComparison.Ordinal) || !File.Exists(runtime.Assets.PathOf(path))) continue;
-                string withoutExtension = path[..^".json".Length];
-                if (path.StartsWith("scenes/", StringComparison.Ordinal)) trial.BuildScene(path);
-                else if (path.StartsWith("templates/", StringComparison.Ordinal)) trial.LoadTemplate(withoutExtension["templates/".Length..]);
-                else if (path.StartsWith("data/", StringComparison.Ordinal)) trial.LoadAsset(withoutExtension["data/".Length..], typeof(DataAsset));
-                else if (path.StartsWith("resources/", StringComparison.Ordinal)) trial.LoadResource(withoutExtension["resources/".Length..], typeof(object));
-            }
-            if (activeScene is not null) trial.BuildScene(activeScene);
+            if (!path.EndsWith(".json", StringComparison.Ordinal) || !File.Exists(runtime.Assets.PathOf(path))) continue;
+            string withoutExtension = path[..^".json".Length];
+            if (path.StartsWith("scenes/", StringComparison.Ordinal)) trial.BuildScene(path);
+            else if (path.StartsWith("templates/", StringComparison.Ordinal)) trial.LoadTemplate(withoutExtension["templates/".Length..]);
+            else if (path.StartsWith("data/", StringComparison.Ordinal)) trial.LoadAsset(withoutExtension["data/".Length..], typeof(DataAsset));
+            else if (path.StartsWith("resources/", StringComparison.Ordinal)) trial.LoadResource(withoutExtension["resources/".Length..], typeof(object));
         }
-        finally
-        {
-            trial.Dispose();
-        }
+        if (activeScene is not null) trial.BuildScene(activeScene);
     }
 
     public override void Dispose()

@@ -6,7 +6,7 @@ namespace Engine.Data;
 /// The running engine's loaded data assets, templates and resources, cached by path for the runtime's
 /// lifetime (a new runtime starts clean; the parsed files themselves are shared by the process).
 /// </summary>
-internal sealed class AssetStore : EngineSystem
+internal sealed class AssetStore
 {
     private static readonly string[] AssetKeys = ["asset", "fields", JsonFiles.SchemaKey];
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
@@ -14,21 +14,15 @@ internal sealed class AssetStore : EngineSystem
     private readonly HashSet<string> _building = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Path, Type Type), object?> _resources = new();
     private readonly HashSet<object> _shared = new(ReferenceEqualityComparer.Instance);
-    private EngineRuntime? _runtime;
+    private readonly EngineRuntime _runtime;
 
-    public static AssetStore Of(EngineRuntime runtime)
-    {
-        var store = runtime.GetSystem<AssetStore>();
-        store._runtime ??= runtime;
-        return store;
-    }
+    public AssetStore(EngineRuntime runtime) => _runtime = runtime;
 
-    public static AssetStore Current => Of(EngineRuntime.Current);
+    public static AssetStore Of(EngineRuntime runtime) => runtime.AssetStore;
 
-    /// <summary>A store of its own over <paramref name="runtime"/>'s assets folder, apart from the one in use: what it loads changes nothing the game holds.</summary>
-    internal static AssetStore Trial(EngineRuntime runtime) => new() { _runtime = runtime };
+    public static AssetStore Current => EngineRuntime.Current.AssetStore;
 
-    private AssetLocator Locator => (_runtime ?? EngineRuntime.Current).Assets;
+    private AssetLocator Locator => _runtime.Assets;
 
     /// <summary>"assets/templates/Enemies/Jeep.json": the file as errors name it.</summary>
     public string DisplayName(string relative) => Path.GetFileName(Locator.Root.TrimEnd('/', '\\')) + "/" + relative;
@@ -189,17 +183,11 @@ internal sealed class AssetStore : EngineSystem
     }
 
     /// <summary>Forgets every loaded data asset, template and resource, so the next use reads the files again; objects already built keep what they have.</summary>
-    internal void ClearCaches()
+    public void Clear()
     {
         _assets.Clear();
         _templates.Clear();
         _resources.Clear();
         _shared.Clear();
-    }
-
-    public override void Dispose()
-    {
-        ClearCaches();
-        base.Dispose();
     }
 }

@@ -8,8 +8,6 @@ public sealed class EffectSystem : EngineSystem
 {
     private readonly ActiveSet<ParticleEffect> _effects = new();
 
-    public override int Order => 10;
-
     /// <summary>Active, enabled effects (the renderer walks them with <see cref="GetEffect"/>).</summary>
     public int EffectCount => _effects.Count;
 

@@ -94,13 +94,13 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnActivate()
     {
-        EngineRuntime.Current.GetSystem<EffectSystem>().Add(this);
+        EngineRuntime.Current.Effects.Add(this);
         if (playOnActivate) Play();
     }
 
     protected internal override void OnDeactivate()
     {
-        EngineRuntime.Current.GetSystem<EffectSystem>().Remove(this);
+        EngineRuntime.Current.Effects.Remove(this);
         _emitting = false;
         _count = 0;
     }

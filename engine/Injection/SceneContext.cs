@@ -27,7 +27,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
     public bool IsInstalled => _container is not null;
 
     /// <summary>The installed context of <paramref name="scene"/>, or none.</summary>
-    public static SceneContext? For(Scene scene) => EngineRuntime.Current.FindSystem<SceneContexts>()?.For(scene);
+    public static SceneContext? For(Scene scene) => EngineRuntime.Current.SceneContexts.For(scene);
 
     internal Scene? InstalledScene => _scene;
 
@@ -51,7 +51,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
             }
         }
         _container = services.BuildServiceProvider();
-        EngineRuntime.Current.GetSystem<SceneContexts>().Add(this);
+        EngineRuntime.Current.SceneContexts.Add(this);
         if (_scene is null) return;
         var components = new List<Component>();
         foreach (var root in _scene.RootObjects) root.GetComponentsInChildren(components, includeInactive: true);
@@ -90,7 +90,7 @@ public sealed class SceneContext : Behaviour, IEarlyFirstFrame
 
     protected internal override void OnDestroyed()
     {
-        EngineRuntime.CurrentOrNull?.FindSystem<SceneContexts>()?.Remove(this);
+        EngineRuntime.CurrentOrNull?.SceneContexts.Remove(this);
         DisposeContainer();
     }
 

@@ -1,7 +1,7 @@
 namespace Engine.Injection;
 
 /// <summary>The installed scene contexts of one runtime; disposing the runtime disposes the containers of scenes still loaded.</summary>
-internal sealed class SceneContexts : EngineSystem
+internal sealed class SceneContexts : IDisposable
 {
     private readonly List<SceneContext> _contexts = new();
 
@@ -16,11 +16,10 @@ internal sealed class SceneContexts : EngineSystem
         return null;
     }
 
-    public override void Dispose()
+    public void Dispose()
     {
         var remaining = _contexts.ToArray();
         _contexts.Clear();
         foreach (var c in remaining) c.DisposeContainer();
-        base.Dispose();
     }
 }

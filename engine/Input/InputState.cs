@@ -1,71 +1,135 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
 /// <summary>
-/// This frame's pointer and keyboard state. The host (or a test) writes it before each frame; the engine
-/// clears the per-frame key presses at the end of the frame. Pointer positions are in pixels with the
-/// origin at the lower left of the window and y growing upward.
+/// Input as events in, this frame's state and edges out. The host (or a test) posts what happened with
+/// <see cref="Post"/>, in the order it happened; at the frame's input phase (after the physics steps, before
+/// the every-frame hooks) the engine applies the events posted since the last frame, in order, and the UI routes
+/// the pointer. From then until the end of the frame the state reads: held (down now, or pressed at any moment in
+/// this frame), pressed (went down in this frame), released (went up in this frame). A press and its release within
+/// one frame are both seen: pressed and released are both true, and held is true for that frame only. Before the
+/// input phase (physics-step hooks) the state is the last frame's, without its edges. Main thread only.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Gamepads the engine tracks, numbered from 0.</summary>
+    public const int MaxGamepads = 4;
+
     private const int KeySlots = 512;
-    private readonly bool[] _held = new bool[KeySlots];
-    private readonly bool[] _down = new bool[KeySlots];
-    private bool _prevHeld;
+    private const int PadButtons = (int)GamepadButton.RightStick + 1;
+    private const int PadAxes = (int)GamepadAxis.RightTrigger + 1;
 
-    /// <summary>The primary pointer (left button or first touch) is held.</summary>
-    public bool PointerHeld { get; private set; }
+    private List<InputEvent> _pending = new();
+    private List<InputEvent> _frame = new();
+    private readonly ButtonStates _pointer = new(1);
+    private readonly ButtonStates _keys = new(KeySlots);
+    private readonly ButtonStates _padButtons = new(MaxGamepads * PadButtons);
+    private readonly float[] _padAxes = new float[MaxGamepads * PadAxes];
+    private readonly List<int> _text = new();
 
-    /// <summary>The pointer was pressed in this frame.</summary>
-    public bool PointerPressed => PointerHeld && !_prevHeld;
+    /// <summary>Records what happened, for the next input phase. Throws for a key or gamepad the engine does not track.</summary>
+    public void Post(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown or InputEventKind.KeyUp when (uint)e.Key >= KeySlots:
+                throw new ArgumentOutOfRangeException(nameof(e), e.Key, "Not a key the engine tracks.");
+            case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp or InputEventKind.GamepadAxis when (uint)e.Gamepad >= MaxGamepads:
+                throw new ArgumentOutOfRangeException(nameof(e), e.Gamepad, $"Gamepads are numbered 0 to {MaxGamepads - 1}.");
+            case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp when (uint)e.Button >= PadButtons:
+                throw new ArgumentOutOfRangeException(nameof(e), e.Button, "Not a gamepad button.");
+            case InputEventKind.GamepadAxis when (uint)e.Axis >= PadAxes:
+                throw new ArgumentOutOfRangeException(nameof(e), e.Axis, "Not a gamepad axis.");
+        }
+        _pending.Add(e with { Order = _pending.Count });
+    }
 
-    /// <summary>The pointer was released in this frame.</summary>
-    public bool PointerReleased => !PointerHeld && _prevHeld;
+    /// <summary>This frame's events in the order they happened, from the input phase to the end of the frame. Do not keep the span.</summary>
+    public ReadOnlySpan<InputEvent> Events => CollectionsMarshal.AsSpan(_frame);
 
-    /// <summary>The pointer's position in pixels, origin lower left.</summary>
+    /// <summary>The primary pointer (left button or first touch) is held, or was pressed in this frame.</summary>
+    public bool PointerHeld => _pointer.Held(0);
+
+    /// <summary>The pointer went down in this frame.</summary>
+    public bool PointerPressed => _pointer.Down(0);
+
+    /// <summary>The pointer went up in this frame.</summary>
+    public bool PointerReleased => _pointer.Up(0);
+
+    /// <summary>The pointer's position in pixels, origin lower left: where the last pointer event put it.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>When set, the UI owns the pointer this frame and the game sees it as not held (see the host's pointer rule).</summary>
-    public bool PointerCapturedByUI { get; set; }
+    /// <summary>The UI owns the press in progress (it began on a button), so gameplay sees the pointer as not held.</summary>
+    public bool PointerCapturedByUI { get; internal set; }
 
     /// <summary>The pointer as gameplay sees it: held and not taken by the UI.</summary>
     public bool GamePointerHeld => PointerHeld && !PointerCapturedByUI;
 
-    public void SetPointer(bool held, Vector2 position)
-    {
-        PointerHeld = held;
-        PointerPosition = position;
-    }
-
-    public void SetPointerPosition(Vector2 position) => PointerPosition = position;
-
-    /// <summary>Records a key press for this frame (and holds it until <see cref="ReleaseKey"/>).</summary>
-    public void PressKey(Key key)
-    {
-        int i = Slot(key);
-        if (!_held[i]) _down[i] = true;
-        _held[i] = true;
-    }
-
-    public void ReleaseKey(Key key) => _held[Slot(key)] = false;
-
-    /// <summary>Presses and releases a key within this frame.</summary>
-    public void TapKey(Key key)
-    {
-        _down[Slot(key)] = true;
-    }
+    /// <summary>The key is held, or was pressed in this frame.</summary>
+    public bool GetKey(Key key) => (uint)key < KeySlots && _keys.Held((int)key);
 
     /// <summary>The key went down in this frame.</summary>
-    public bool GetKeyDown(Key key) => _down[Slot(key)];
+    public bool GetKeyDown(Key key) => (uint)key < KeySlots && _keys.Down((int)key);
 
-    public bool GetKey(Key key) => _held[Slot(key)];
+    /// <summary>The key went up in this frame.</summary>
+    public bool GetKeyUp(Key key) => (uint)key < KeySlots && _keys.Up((int)key);
 
-    internal void EndFrame()
+    /// <summary>Characters typed in this frame, as Unicode code points. Do not keep the span.</summary>
+    public ReadOnlySpan<int> Text => CollectionsMarshal.AsSpan(_text);
+
+    /// <summary>How far the wheel turned in this frame, in notches (y up).</summary>
+    public Vector2 WheelScroll { get; private set; }
+
+    /// <summary>The gamepad button is held, or was pressed in this frame.</summary>
+    public bool GetGamepadButton(int gamepad, GamepadButton button) => PadSlot(gamepad, button) is int i && _padButtons.Held(i);
+
+    public bool GetGamepadButtonDown(int gamepad, GamepadButton button) => PadSlot(gamepad, button) is int i && _padButtons.Down(i);
+
+    public bool GetGamepadButtonUp(int gamepad, GamepadButton button) => PadSlot(gamepad, button) is int i && _padButtons.Up(i);
+
+    /// <summary>The axis's value (see <see cref="GamepadAxis"/> for the ranges); 0 for an unknown pad or axis.</summary>
+    public float GetGamepadAxis(int gamepad, GamepadAxis axis) =>
+        (uint)gamepad < MaxGamepads && (uint)axis < PadAxes ? _padAxes[gamepad * PadAxes + (int)axis] : 0f;
+
+    /// <summary>The input phase: this frame's events become state and edges, in the order posted.</summary>
+    internal void BeginFrame()
     {
-        Array.Clear(_down);
-        _prevHeld = PointerHeld;
+        (_frame, _pending) = (_pending, _frame);
+        _pending.Clear();
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(_frame)) Apply(e);
     }
 
-    private static int Slot(Key key) => (uint)key < KeySlots ? (int)key : 0;
+    /// <summary>Clears this frame's edges, characters and wheel movement; held state and axes carry over.</summary>
+    internal void EndFrame()
+    {
+        _pointer.EndFrame();
+        _keys.EndFrame();
+        _padButtons.EndFrame();
+        _text.Clear();
+        _frame.Clear();
+        WheelScroll = Vector2.Zero;
+    }
+
+    private void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown: PointerPosition = e.Position; _pointer.Press(0); break;
+            case InputEventKind.PointerUp: PointerPosition = e.Position; _pointer.Release(0); break;
+            case InputEventKind.PointerMove: PointerPosition = e.Position; break;
+            case InputEventKind.PointerCancel: _pointer.Cancel(0); break;
+            case InputEventKind.Wheel: WheelScroll += e.Scroll; break;
+            case InputEventKind.KeyDown: _keys.Press((int)e.Key); break;
+            case InputEventKind.KeyUp: _keys.Release((int)e.Key); break;
+            case InputEventKind.Text: _text.Add(e.Character); break;
+            case InputEventKind.GamepadButtonDown: _padButtons.Press(e.Gamepad * PadButtons + (int)e.Button); break;
+            case InputEventKind.GamepadButtonUp: _padButtons.Release(e.Gamepad * PadButtons + (int)e.Button); break;
+            case InputEventKind.GamepadAxis: _padAxes[e.Gamepad * PadAxes + (int)e.Axis] = e.Value; break;
+        }
+    }
+
+    private static int? PadSlot(int gamepad, GamepadButton button) =>
+        (uint)gamepad < MaxGamepads && (uint)button < PadButtons ? gamepad * PadButtons + (int)button : null;
 }

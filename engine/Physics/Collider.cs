@@ -64,7 +64,7 @@ public abstract class Collider : Behaviour
         return null;
     }
 
-    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<PhysicsSystem>().AddCollider(this);
+    protected internal override void OnActivate() => EngineRuntime.Current.Physics.AddCollider(this);
 
     protected internal override void OnDeactivate() => World?.RemoveCollider(this);
 }

@@ -14,7 +14,7 @@ public static class PhysicsLayers
 #pragma warning restore CA2255
     internal static void RegisterWithLoader() => Data.AssetDatabase.LayerNames ??= NameToLayer;
 
-    private static PhysicsLayerTable Table => EngineRuntime.Current.GetSystem<PhysicsSystem>().Layers;
+    private static PhysicsLayerTable Table => EngineRuntime.Current.Physics.Layers;
 
     /// <summary>The layer named <paramref name="name"/>, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)

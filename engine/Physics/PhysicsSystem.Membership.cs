@@ -10,7 +10,7 @@ public sealed partial class PhysicsSystem
     {
         if (body.World is not null) return;
         var t = body.Transform;
-        var j = _world.CreateRigidBody();
+        var j = JitterWorld.CreateRigidBody();
         j.Tag = body;
         j.Position = t.Position;
         j.Orientation = t.Rotation;
@@ -50,7 +50,7 @@ public sealed partial class PhysicsSystem
         _scratch.Clear();
         _scratch.AddRange(body.Colliders);
         for (int i = 0; i < _scratch.Count; i++) Detach(_scratch[i]);
-        _world.Remove(j);
+        JitterWorld.Remove(j);
         body.JBody = null;
         body.World = null;
         SwapRemove(_bodies, body.WorldIndex);
@@ -136,7 +136,7 @@ public sealed partial class PhysicsSystem
         c.SyncedMatrix = m;
         if (body is null)
         {
-            var j = _world.CreateRigidBody();
+            var j = JitterWorld.CreateRigidBody();
             j.Tag = c;
             j.MotionType = MotionType.Static;
             j.Position = Vector3.Transform(c.center, m);
@@ -164,7 +164,7 @@ public sealed partial class PhysicsSystem
         }
         else if (c.StaticBody is { } j)
         {
-            _world.Remove(j);
+            JitterWorld.Remove(j);
         }
         c.Shape = null;
         c.Body = null;

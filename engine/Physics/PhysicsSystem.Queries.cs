@@ -23,6 +23,7 @@ public sealed partial class PhysicsSystem
         if (length < 1e-12f || maxDistance <= 0f || layerMask == 0) return false;
         var unit = direction / length;
         PlaceEntered();
+        if (_world is null) return false;
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         IDynamicTreeProxy? proxy;
@@ -45,6 +46,7 @@ public sealed partial class PhysicsSystem
         if (!(radius >= 0f) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "A sphere's radius must be zero or more.");
         if (results.Length == 0 || layerMask == 0) return 0;
         PlaceEntered();
+        if (_world is null) return 0;
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));

@@ -10,11 +10,11 @@ namespace Engine.Physics;
 /// The physics world of one engine runtime, over a Jitter2 world stepped single-threaded. Each fixed step, after the
 /// physics-step hooks: bodies and static colliders are placed where their objects now are, the world advances,
 /// dynamic bodies write their poses back to their objects, and the contacts that began during the step are
-/// delivered. Created on first use by a collider, a body or a query; everything runs on the main thread.
+/// delivered. One per runtime (<see cref="EngineRuntime.Physics"/>); everything runs on the main thread.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
-    private readonly World _world;
+    private World? _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _scratch = new();
@@ -27,17 +27,25 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public PhysicsSystem()
     {
-        _world = new World
+        _rayPre = AcceptsProxy;
+        _rayPost = AcceptsRayResult;
+    }
+
+    // Made with the first body or collider: most of a runtime's start-up cost, and many runtimes (menus, tests) never need it.
+    private World JitterWorld => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var world = new World
         {
             Gravity = JVector.Zero, // applied here, half before and half after each step, so flight is an exact parabola
             AllowDeactivation = false, // sleeping pairs are not re-tested, which would read as a trigger left and entered again
             SubstepCount = 1,
         };
         var filter = new PairFilter(this);
-        _world.NarrowPhaseFilter = filter;
-        _world.BroadPhaseFilter = filter;
-        _rayPre = AcceptsProxy;
-        _rayPost = AcceptsRayResult;
+        world.NarrowPhaseFilter = filter;
+        world.BroadPhaseFilter = filter;
+        return world;
     }
 
     /// <summary>Acceleration of dynamic bodies that use gravity. Default (0, -9.81, 0).</summary>
@@ -117,7 +125,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         PlaceEntered();
         SyncIn(fixedDeltaTime);
         BeginContacts();
-        _world.Step(fixedDeltaTime, false);
+        JitterWorld.Step(fixedDeltaTime, false);
         SyncOut(fixedDeltaTime);
         DeliverContacts();
     }
@@ -140,7 +148,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public override void Dispose()
     {
-        _world.Dispose();
+        _world?.Dispose();
         base.Dispose();
     }
 }

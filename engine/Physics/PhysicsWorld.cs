@@ -9,7 +9,7 @@ namespace Engine.Physics;
 /// </summary>
 public static class PhysicsWorld
 {
-    private static PhysicsSystem System => EngineRuntime.Current.GetSystem<PhysicsSystem>();
+    private static PhysicsSystem System => EngineRuntime.Current.Physics;
 
     /// <summary>Acceleration of dynamic bodies that use gravity. Default (0, -9.81, 0).</summary>
     public static Vector3 Gravity

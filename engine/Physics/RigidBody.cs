@@ -80,7 +80,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>The mass the simulation uses: <see cref="mass"/>, or 1 when it is not a positive number (reported once by the world).</summary>
     internal float EffectiveMass => mass > 0f && float.IsFinite(mass) ? mass : 1f;
 
-    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<PhysicsSystem>().AddBody(this);
+    protected internal override void OnActivate() => EngineRuntime.Current.Physics.AddBody(this);
 
     protected internal override void OnDeactivate() => World?.RemoveBody(this);
 }

@@ -13,7 +13,7 @@ public sealed class MessageBroker : IMessageBroker, IDisposable
     private readonly Dictionary<Type, object> _subjects = new();
     private bool _disposed;
 
-    /// <summary>The process-wide broker. Replaced by a fresh one when a runtime with a <see cref="ReactiveSystem"/> is disposed.</summary>
+    /// <summary>The process-wide broker. Replaced by a fresh one when the runtime that owns R3's defaults (<see cref="ReactiveSystem"/>) is disposed.</summary>
     public static MessageBroker Default { get; private set; } = new();
 
     public void Publish<T>(T message)

@@ -11,7 +11,7 @@ public static class DebugDraw
     /// <summary>Queues a line from <paramref name="from"/> to <paramref name="to"/> for this frame.</summary>
     public static void Line(Vector3 from, Vector3 to, Color4 color)
     {
-        var lines = EngineRuntime.CurrentOrNull?.FindSystem<DebugLines>();
+        var lines = EngineRuntime.CurrentOrNull?.DebugLines;
         if (lines is null || !lines.Enabled) return;
         lines.Add(from, to, color);
     }

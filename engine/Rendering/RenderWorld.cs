@@ -5,13 +5,13 @@ namespace Engine.Rendering;
 /// they activate and deactivate so a renderer walks flat lists instead of the hierarchy. Lists are in
 /// activation order except the mesh renderers, whose order is unspecified. Main thread only.
 /// </summary>
-public sealed class RenderWorld : EngineSystem
+public sealed class RenderWorld
 {
     private readonly List<MeshRenderer> _meshes = new(256);
     private readonly List<Light> _lights = new(4);
 
-    /// <summary>The render world of the running engine (created on first use).</summary>
-    public static RenderWorld Current => EngineRuntime.Current.GetSystem<RenderWorld>();
+    /// <summary>The render world of the running engine.</summary>
+    public static RenderWorld Current => EngineRuntime.Current.RenderWorld;
 
     /// <summary>Active, enabled mesh renderers. Do not keep the list across frames' structural changes.</summary>
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshes;

@@ -4,23 +4,25 @@ namespace Engine.Testing;
 
 /// <summary>
 /// A headless engine for tests: a fresh temporary data folder, a fixed seed, no log file, no console echo.
-/// Step frames at a fixed frame time, inject pointer and key input, read the log. Dispose to stop it and
-/// delete the folder.
+/// Step frames at a fixed frame time, post input events as the desktop host does (they take effect in the next
+/// frame's input phase, in the order posted), read the log. Dispose to stop it and delete the folder.
 /// </summary>
 public sealed class TestEngine : IDisposable
 {
     /// <param name="platform">What the engine reports as the running platform; headless by default.</param>
+    /// <param name="options">What else the runtime starts with (the systems an application adds, the reactive
+    /// defaults); the data folder, assets folder, seed, platform and log file are this engine's.</param>
     public TestEngine(int seed = 1, string? assetsPath = null, string? dataPath = null, float frameTime = 1f / 60f,
-        RuntimePlatform platform = RuntimePlatform.Headless)
+        RuntimePlatform platform = RuntimePlatform.Headless, EngineOptions? options = null)
     {
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "convoy-test-" + Guid.NewGuid().ToString("N"));
         _ownsData = dataPath is null;
         Directory.CreateDirectory(DataPath);
         Engine.Log.EchoToConsole = false;
-        Runtime = new EngineRuntime(new EngineOptions
+        Runtime = new EngineRuntime((options ?? new EngineOptions()) with
         {
             PersistentDataPath = DataPath,
-            AssetsPath = assetsPath,
+            AssetsPath = assetsPath ?? options?.AssetsPath,
             RandomSeed = seed,
             WriteLogFile = false,
             Platform = platform,
@@ -29,6 +31,7 @@ public sealed class TestEngine : IDisposable
     }
 
     private readonly bool _ownsData;
+    private Vector2 _pointerAt;
 
     public EngineRuntime Runtime { get; private set; }
     public string DataPath { get; }
@@ -61,28 +64,69 @@ public sealed class TestEngine : IDisposable
         }
     }
 
-    public void PointerDown(Vector2 position) => Input.SetPointer(true, position);
+    /// <summary>Posts an input event for the next frame.</summary>
+    public void Post(InputEvent e) => Input.Post(e);
 
-    public void PointerMove(Vector2 position) => Input.SetPointerPosition(position);
+    /// <summary>The pointer goes down at <paramref name="position"/> (pixels, origin lower left).</summary>
+    public void PointerDown(Vector2 position)
+    {
+        _pointerAt = position;
+        Input.Post(InputEvent.PointerDown(position));
+    }
 
-    public void PointerUp() => Input.SetPointer(false, Input.PointerPosition);
+    public void PointerMove(Vector2 position)
+    {
+        _pointerAt = position;
+        Input.Post(InputEvent.PointerMove(position));
+    }
 
-    /// <summary>Presses a key for the next frame only.</summary>
-    public void TapKey(Key key) => Input.TapKey(key);
+    /// <summary>The pointer goes up where it last went.</summary>
+    public void PointerUp() => Input.Post(InputEvent.PointerUp(_pointerAt));
+
+    public void PointerUp(Vector2 position)
+    {
+        _pointerAt = position;
+        Input.Post(InputEvent.PointerUp(position));
+    }
+
+    /// <summary>A click within the next frame: the pointer goes down and up at <paramref name="position"/>.</summary>
+    public void Click(Vector2 position)
+    {
+        PointerDown(position);
+        PointerUp(position);
+    }
+
+    public void KeyDown(Key key) => Input.Post(InputEvent.KeyDown(key));
+
+    public void KeyUp(Key key) => Input.Post(InputEvent.KeyUp(key));
+
+    /// <summary>Presses and releases a key within the next frame.</summary>
+    public void TapKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    /// <summary>Types <paramref name="text"/>, one text event per character.</summary>
+    public void Type(string text)
+    {
+        for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+            Input.Post(InputEvent.Text(char.ConvertToUtf32(text, i)));
+    }
+
+    public void GamepadButtonDown(int gamepad, GamepadButton button) => Input.Post(InputEvent.GamepadButtonDown(gamepad, button));
+
+    public void GamepadButtonUp(int gamepad, GamepadButton button) => Input.Post(InputEvent.GamepadButtonUp(gamepad, button));
+
+    public void GamepadAxis(int gamepad, GamepadAxis axis, float value) => Input.Post(InputEvent.GamepadAxisMoved(gamepad, axis, value));
 
     /// <summary>Stops this engine and starts a fresh one on the same data folder (a restart of the game).</summary>
     public void Restart(int seed = 1, string? assetsPath = null)
     {
+        var options = Runtime.Options with { RandomSeed = seed, AssetsPath = assetsPath ?? Runtime.Options.AssetsPath };
         Runtime.Quit();
         Runtime.Dispose();
-        Runtime = new EngineRuntime(new EngineOptions
-        {
-            PersistentDataPath = DataPath,
-            AssetsPath = assetsPath ?? Runtime.Options.AssetsPath,
-            RandomSeed = seed,
-            WriteLogFile = false,
-            Platform = Runtime.Platform.Platform,
-        });
+        Runtime = new EngineRuntime(options);
     }
 
     public void Dispose()

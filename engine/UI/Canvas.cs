@@ -35,7 +35,7 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
     }
 
-    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<UISystem>().Register(this);
+    protected internal override void OnActivate() => EngineRuntime.Current.UI.Register(this);
 
-    protected internal override void OnDeactivate() => EngineRuntime.CurrentOrNull?.FindSystem<UISystem>()?.Unregister(this);
+    protected internal override void OnDeactivate() => EngineRuntime.CurrentOrNull?.UI.Unregister(this);
 }

@@ -6,13 +6,14 @@ namespace Engine.UI;
 
 /// <summary>
 /// Lays out every active canvas after the late-update hooks (or on demand with <see cref="Layout"/>), keeps the
-/// draw list in order for the host, and hit-tests the pointer. Draw order: root canvases by ascending
+/// draw list in order for the host, hit-tests the pointer and, in the frame's input phase, routes it (see
+/// <see cref="RouteInput"/>). Draw order: root canvases by ascending
 /// <see cref="Canvas.sortOrder"/> (ties by activation order), and within a canvas depth first, a parent before
 /// its children and siblings in order, so later items draw on top. Hit testing takes the topmost hit-testable
 /// element (an image or label marked as a raycast target, or a button). Main thread only; a layout pass
 /// allocates nothing once its lists have grown.
 /// </summary>
-public sealed class UISystem : EngineSystem
+public sealed partial class UISystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
@@ -22,9 +23,6 @@ public sealed class UISystem : EngineSystem
     private UIButton? _pressed;
 
     private readonly record struct HitTarget(RectF Rect, SceneObject Owner);
-
-    /// <summary>Runs after the cameras (which also work after the late-update hooks).</summary>
-    public override int Order => 100;
 
     /// <summary>The draw list of the last layout pass, bottom first. Do not keep the span across frames.</summary>
     public ReadOnlySpan<UIDrawItem> DrawItems => CollectionsMarshal.AsSpan(_drawItems);
@@ -80,9 +78,9 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>
     /// The primary pointer went down at <paramref name="screenPosition"/>. Returns true when it landed on a button
-    /// (which the host may treat as the UI taking the pointer); the button is pressed if it is interactable.
+    /// (the UI takes the pointer); the button is pressed if it is interactable.
     /// </summary>
-    public bool PointerDown(Vector2 screenPosition)
+    internal bool PointerDown(Vector2 screenPosition)
     {
         CancelPress();
         Layout();
@@ -100,7 +98,7 @@ public sealed class UISystem : EngineSystem
     /// The primary pointer went up at <paramref name="screenPosition"/>: a pressed button under it clicks.
     /// Returns true when a press was released (clicked or not).
     /// </summary>
-    public bool PointerUp(Vector2 screenPosition)
+    internal bool PointerUp(Vector2 screenPosition)
     {
         var pressed = _pressed;
         if (pressed is null) return false;
@@ -112,7 +110,7 @@ public sealed class UISystem : EngineSystem
     }
 
     /// <summary>Forgets a press without clicking (the pointer left the window, the app lost focus).</summary>
-    public void CancelPress()
+    internal void CancelPress()
     {
         if (_pressed is not null) _pressed.IsPressed = false;
         _pressed = null;

@@ -55,7 +55,7 @@ public sealed class VideoPlayer : Behaviour
         Time = 0;
         CurrentFrameIndex = 0;
         _playFrame = EngineRuntime.Current.Timing.FrameCount;
-        EngineRuntime.Current.GetSystem<VideoSystem>().Add(this);
+        EngineRuntime.Current.Video.Add(this);
     }
 
     /// <summary>Stops playback and rewinds; raises nothing.</summary>
@@ -64,7 +64,7 @@ public sealed class VideoPlayer : Behaviour
         if (!IsPlaying) return;
         IsPlaying = false;
         Time = 0;
-        EngineRuntime.CurrentOrNull?.FindSystem<VideoSystem>()?.Remove(this);
+        EngineRuntime.CurrentOrNull?.Video.Remove(this);
     }
 
     internal void Advance(double deltaTime, int frameCount)
@@ -87,7 +87,7 @@ public sealed class VideoPlayer : Behaviour
             Time = duration;
             CurrentFrameIndex = clip.FrameCount - 1;
             IsPlaying = false;
-            EngineRuntime.Current.GetSystem<VideoSystem>().Remove(this);
+            EngineRuntime.Current.Video.Remove(this);
         }
         try
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -12,8 +11,9 @@ namespace GameAnalyticsSdk;
 /// <summary>
 /// The GameAnalytics SDK's scene component and its static API. One component per running engine; it keeps
 /// its object across scene loads. Every accepted event is appended to the durable local event log
-/// ("GameAnalytics/events.jsonl" in the data folder) before the call returns; when the settings name a
-/// collector address, the log is also uploaded in signed batches until the collector acknowledges it.
+/// ("GameAnalytics/events.jsonl" in the data folder) before the call returns, in the collection API's format
+/// (its default annotations on every event, and an id of its own, <see cref="EventIds"/>); when the settings
+/// name a collector address, the log is also uploaded in signed batches until the collector acknowledges it.
 /// Events are accepted only after <see cref="Initialize"/>; before that they are refused with a warning.
 /// Main thread only.
 /// </summary>
@@ -22,9 +22,11 @@ public sealed class GameAnalytics : Behaviour
     /// <summary>The log file, relative to the data folder.</summary>
     public const string EventLogFile = "GameAnalytics/events.jsonl";
 
+    /// <summary>Events the collector refused as invalid, each with the reason, relative to the data folder.</summary>
+    public const string RefusedLogFile = "GameAnalytics/events.refused.jsonl";
+
     private const string AckFile = "GameAnalytics/events.ack";
     private const string SessionCountFile = "GameAnalytics/sessions";
-    private const string SdkVersion = "convoy-ga 1.0";
 
     private static GameAnalytics? s_instance;
     private static EngineRuntime? s_instanceRuntime;
@@ -38,6 +40,7 @@ public sealed class GameAnalytics : Behaviour
     private string? _sessionId;
     private int _sessionNumber;
     private string _build = "";
+    private DefaultAnnotations _machine = null!;
 
     /// <summary>True once <see cref="Initialize"/> has succeeded in this engine.</summary>
     public static bool IsInitialized => Current?._sessionId is not null;
@@ -143,6 +146,7 @@ public sealed class GameAnalytics : Behaviour
         }
         _log = LocalLog;
         _build = string.IsNullOrEmpty(config.build) ? Platform.Version : config.build;
+        _machine = DefaultAnnotations.ForThisMachine(Platform.Identifier);
         _sessionNumber = NextSessionNumber();
         _sessionId = Guid.NewGuid().ToString("D");
         Record("user", null, null, null);
@@ -151,14 +155,17 @@ public sealed class GameAnalytics : Behaviour
 
     private void StartUploading(GameAnalyticsSettings config)
     {
-        var endpoint = CollectorAddress.EventsEndpoint(config.collectorAddress!, config.gameKey, out string? problem);
-        if (endpoint is null)
+        var events = CollectorAddress.EventsEndpoint(config.collectorAddress!, config.gameKey, out string? problem);
+        var init = CollectorAddress.InitEndpoint(config.collectorAddress!, config.gameKey, out _);
+        if (events is null || init is null)
         {
             Log.Error("GameAnalytics: nothing will be uploaded: " + problem + ". Events stay in the local log.");
             return;
         }
-        _uploader = new EventUploader(_log!, Path.Combine(Platform.PersistentDataPath, AckFile), endpoint, config.secretKey,
-            config.batchSize, config.retryInitialSeconds, config.retryMaxSeconds);
+        var refused = new JsonLinesLog(Path.Combine(Platform.PersistentDataPath, RefusedLogFile));
+        _uploader = new EventUploader(_log!, refused, Path.Combine(Platform.PersistentDataPath, AckFile),
+            new CollectorConnection(init, events, config.secretKey), _machine, config.batchSize, config.retryInitialSeconds, config.retryMaxSeconds);
+        _uploader.Start();
     }
 
     private void StopUploading()
@@ -232,23 +239,33 @@ public sealed class GameAnalytics : Behaviour
                 writer.WriteValue(f);
             }
             writer.WritePropertyName("v");
-            writer.WriteValue(2);
+            writer.WriteValue(DefaultAnnotations.EventFormatVersion);
             writer.WritePropertyName("user_id");
             writer.WriteValue(_customId ?? AnonymousId());
             writer.WritePropertyName("session_id");
             writer.WriteValue(_sessionId);
             writer.WritePropertyName("session_num");
             writer.WriteValue(_sessionNumber);
+            // This machine's clock; the uploader sets it by the collector's when it sends the event.
             writer.WritePropertyName("client_ts");
             writer.WriteValue(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
             writer.WritePropertyName("sdk_version");
-            writer.WriteValue(SdkVersion);
+            writer.WriteValue(DefaultAnnotations.SdkVersion);
             writer.WritePropertyName("platform");
-            writer.WriteValue(Platform.Identifier.ToString().ToLowerInvariant());
+            writer.WriteValue(_machine.Platform);
             writer.WritePropertyName("os_version");
-            writer.WriteValue(RuntimeInformation.OSDescription);
+            writer.WriteValue(_machine.OsVersion);
+            writer.WritePropertyName("manufacturer");
+            writer.WriteValue(_machine.Manufacturer);
+            writer.WritePropertyName("device");
+            writer.WriteValue(_machine.Device);
             writer.WritePropertyName("build");
             writer.WriteValue(_build);
+            writer.WritePropertyName(EventIds.CustomFields);
+            writer.WriteStartObject();
+            writer.WritePropertyName(EventIds.Field);
+            writer.WriteValue(EventIds.New());
+            writer.WriteEndObject();
             writer.WriteEndObject();
         }
         try

@@ -1,4 +1,5 @@
 using Quarvel.Analytics;
+using Quarvel.GameName;
 
 namespace Analytics.Tests;
 
@@ -12,7 +13,7 @@ internal sealed class AnalyticsFixture : IDisposable
     {
         AssetsPath = Path.Combine(Path.GetTempPath(), "convoy-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(AssetsPath);
-        Engine = new TestEngine(assetsPath: AssetsPath, platform: platform);
+        Engine = new TestEngine(assetsPath: AssetsPath, platform: platform, options: GameEngineOptions.Default with { ReactiveDefaults = true });
         // Drain what an earlier test may have left in the shared queue.
         new AnalyticsManager(new AnalyticsSettings(), new RecordingWrapper()).PublisherInitialize(true);
         Engine.Log.Clear();

@@ -154,7 +154,6 @@ public sealed class AnalyticsManagerTests : IDisposable
     [Fact]
     public void AFailingSdkCallIsReportedAndCannotStopTheEventsBehindIt()
     {
-        _fixture.Engine.Runtime.GetSystem<Engine.Reactive.ReactiveSystem>();
         var wrapper = new FailingOnStartWrapper();
         var manager = new AnalyticsManager(AnalyticsFixture.Settings(logging: false), wrapper);
         manager.OnGameStarted("level_0001");

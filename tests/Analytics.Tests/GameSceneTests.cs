@@ -3,6 +3,7 @@ using FacebookSdk;
 using GameAnalyticsSdk;
 using Newtonsoft.Json.Linq;
 using Quarvel.Analytics;
+using Quarvel.GameName;
 
 namespace Analytics.Tests;
 
@@ -13,7 +14,7 @@ public sealed class GameSceneTests : IDisposable
     private static readonly Vector2 Centre = new(270, 480);
 
     // The game's own assets folder, found above the test's output folder.
-    private readonly TestEngine _engine = new(platform: RuntimePlatform.LinuxPlayer);
+    private readonly TestEngine _engine = new(platform: RuntimePlatform.LinuxPlayer, options: GameEngineOptions.Default);
 
     public void Dispose()
     {

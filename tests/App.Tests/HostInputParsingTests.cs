@@ -98,20 +98,36 @@ public sealed class HostInputParsingTests
         Assert.Contains(step, e.Message, StringComparison.Ordinal);
     }
 
+    private sealed class KeyWatcher : Behaviour
+    {
+        public readonly List<(bool Down, bool Up)> R = new();
+        protected override void OnUpdate() => R.Add((UserInput.GetKeyDown(Key.R), UserInput.GetKeyUp(Key.R)));
+    }
+
     [Fact]
-    public void Steps_apply_at_their_frames_in_frame_order_whatever_order_they_were_given()
+    public void Steps_post_their_events_at_their_frames_in_frame_order_whatever_order_they_were_given()
     {
         using var engine = new TestEngine();
+        var keys = new SceneObject("Keys").AddComponent<KeyWatcher>();
         var script = InputScript.Parse(["up@6", "key:r@4", "down:0.25,0.75@2", "move:1,0@4"]);
-        script.Advance(1, engine.Input);
+        script.Advance(1, engine.Input, 400, 800);
         Assert.False(script.Held);
-        script.Advance(2, engine.Input);
+        script.Advance(2, engine.Input, 400, 800);
         Assert.True(script.Held);
         Assert.Equal(new Vector2(0.25f, 0.75f), script.Position);
-        script.Advance(5, engine.Input);
+        engine.Step();
+        // Fractions from the top left become pixels from the lower left.
+        Assert.True(engine.Input.PointerHeld);
+        Assert.Equal(new Vector2(100, 200), engine.Input.PointerPosition);
+        script.Advance(5, engine.Input, 400, 800);
         Assert.Equal(new Vector2(1f, 0f), script.Position);
-        Assert.True(engine.Input.GetKeyDown(Key.R));
-        script.Advance(6, engine.Input);
+        engine.Step();
+        Assert.Equal(new Vector2(400, 800), engine.Input.PointerPosition);
+        Assert.Equal((true, true), keys.R[^1]); // a key step presses and releases within the frame
+        script.Advance(6, engine.Input, 400, 800);
         Assert.False(script.Held);
+        engine.Step();
+        Assert.False(engine.Input.PointerHeld);
+        Assert.Equal((false, false), keys.R[^1]);
     }
 }

@@ -21,17 +21,17 @@ public class AimControlTests
     // Yaw after a held 20-pixel drag to the right, starting from straight ahead.
     private static float YawAfterDrag(TestEngine engine, GamePlayer player, bool shift)
     {
-        if (shift) engine.Input.PressKey(Key.LeftShift);
+        if (shift) engine.KeyDown(Key.LeftShift);
         var start = player.ScreenCentre;
-        engine.Input.SetPointer(true, start);
+        engine.PointerDown(start);
         player.Frame();
         for (int i = 1; i <= 10; i++)
         {
-            engine.Input.SetPointerPosition(start + new Vector2(2f * i, 0f));
+            engine.PointerMove(start + new Vector2(2f * i, 0f));
             player.Frame();
         }
         player.Frames(3);
-        engine.Input.ReleaseKey(Key.LeftShift);
+        engine.KeyUp(Key.LeftShift);
         return player.Manager._shooter._yRot;
     }
 
@@ -61,7 +61,7 @@ public class AimControlTests
         player.Frames(30);
         Assert.True(hint.ActiveSelf, "the hint should still show half a second into the turn");
 
-        engine.Input.SetPointer(true, player.ScreenCentre);
+        engine.PointerDown(player.ScreenCentre);
         player.Frame();
         var fade = hint.GetComponent<Engine.UI.UIOpacity>()!;
         player.Frames(3);

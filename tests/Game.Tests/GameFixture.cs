@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Cameras;
 using Engine.Physics;
 using Engine.UI;
+using Quarvel.GameName;
 
 namespace Game.Tests;
 
@@ -64,7 +65,7 @@ internal sealed class GameFixture : IDisposable
     private GameFixture(Options o)
     {
         if (o.InBuildScene) _assets = MakeBuildAssets();
-        Engine = new TestEngine(seed: o.Seed, assetsPath: _assets, frameTime: o.FrameTime);
+        Engine = new TestEngine(seed: o.Seed, assetsPath: _assets, frameTime: o.FrameTime, options: GameEngineOptions.Default);
         if (o.StoredLevel >= 0) Engine.Runtime.Preferences.SetInt("LVL", o.StoredLevel);
         if (_assets is not null)
         {

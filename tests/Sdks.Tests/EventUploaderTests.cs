@@ -1,6 +1,7 @@
 using System.Text;
 using GameAnalyticsSdk;
 using Newtonsoft.Json.Linq;
+using static Sdks.Tests.LocalCollector;
 
 namespace Sdks.Tests;
 
@@ -10,11 +11,13 @@ public sealed class EventUploaderTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "convoy-sdk-up-" + Guid.NewGuid().ToString("N"));
     private readonly LocalCollector _collector = new();
     private readonly JsonLinesLog _log;
+    private readonly JsonLinesLog _refused;
 
     public EventUploaderTests()
     {
         Directory.CreateDirectory(_folder);
         _log = new JsonLinesLog(Path.Combine(_folder, "events.jsonl"));
+        _refused = new JsonLinesLog(Path.Combine(_folder, "events.refused.jsonl"));
     }
 
     private string AckPath => Path.Combine(_folder, "events.ack");
@@ -25,101 +28,215 @@ public sealed class EventUploaderTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private EventUploader StartUploader(int batchSize = 50) =>
-        new(_log, AckPath, CollectorAddress.EventsEndpoint(_collector.Address, "game-key", out _)!, SecretKey, batchSize, 0.05f, 0.2f);
-
-    private static void WaitFor(Func<bool> condition, string what)
+    private EventUploader StartUploader(int batchSize = 50)
     {
-        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(15)), "timed out waiting for " + what);
-    }
-
-    private List<int> AcceptedEventNumbers()
-    {
-        var numbers = new List<int>();
-        foreach (var request in _collector.Requests)
-            if (request.AnsweredStatus == 200)
-                foreach (var e in JArray.Parse(request.JsonBody())) numbers.Add((int)e["n"]!);
-        return numbers;
-    }
-
-    [Fact]
-    public void BatchesArriveSignedGzippedAtTheEventsEndpointAndAreAcknowledged()
-    {
-        for (int i = 1; i <= 5; i++) _log.Append("{\"n\":" + i + "}");
-        using var uploader = StartUploader(batchSize: 2);
+        var connection = new CollectorConnection(CollectorAddress.InitEndpoint(_collector.Address, "game-key", out _)!,
+            CollectorAddress.EventsEndpoint(_collector.Address, "game-key", out _)!, SecretKey);
+        var uploader = new EventUploader(_log, _refused, AckPath, connection, new DefaultAnnotations("linux", "linux 6.1.0", "unknown", "unknown"),
+            batchSize, 0.05f, 0.2f);
+        uploader.Start();
         uploader.Notify();
-        long length = new FileInfo(_log.Path).Length;
-        WaitFor(() => uploader.AcknowledgedOffset == length, "all events acknowledged");
+        return uploader;
+    }
 
-        var requests = _collector.Requests.ToArray();
-        Assert.Equal(3, requests.Length);
-        foreach (var request in requests)
+    private List<JObject> Record(params int[] numbers)
+    {
+        var events = new List<JObject>();
+        foreach (int n in numbers)
         {
-            Assert.Equal("/v2/game-key/events", request.Path);
-            Assert.Equal("gzip", request.ContentEncoding);
-            Assert.Equal(RequestSigner.Sign(request.RawBody, Encoding.UTF8.GetBytes(SecretKey)), request.Authorization);
+            var e = SampleEvents.Design(n);
+            _log.Append(SampleEvents.Line(e));
+            events.Add(e);
         }
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, AcceptedEventNumbers());
-        Assert.Equal(length.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(AckPath));
+        return events;
     }
 
-    [Fact]
-    public void ARefusedBatchIsRetriedWithBackOffAndNothingIsLostOrSentTwice()
-    {
-        _collector.Plan(503, 401, 500);
-        _log.Append("{\"n\":1}");
-        _log.Append("{\"n\":2}");
-        using var uploader = StartUploader();
-        uploader.Notify();
-        WaitFor(() => AcceptedEventNumbers().Count == 2, "the batch accepted after three refusals");
-        _log.Append("{\"n\":3}");
-        uploader.Notify();
-        WaitFor(() => uploader.AcknowledgedOffset == new FileInfo(_log.Path).Length, "the later event acknowledged");
+    private static void WaitFor(Func<bool> condition, string what) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(15)), "timed out waiting for " + what);
 
-        Assert.Equal(new[] { 503, 401, 500, 200, 200 }, _collector.Requests.Select(r => r.AnsweredStatus));
-        Assert.Equal(new[] { 1, 2, 3 }, AcceptedEventNumbers());
+    private void WaitUntilAllAcknowledged(EventUploader uploader) =>
+        WaitFor(() => uploader.AcknowledgedOffset == new FileInfo(_log.Path).Length, "every event acknowledged");
+
+    private List<int> KeptNumbers() => _collector.Kept.Select(SampleEvents.Number).ToList();
+
+    private static List<string> Reports(EventUploader uploader)
+    {
         var reports = new List<string>();
         while (uploader.TryTakeReport(out var report)) reports.Add(report.Message);
-        Assert.Contains(reports, m => m.Contains("HTTP 503", StringComparison.Ordinal) && m.Contains("retrying", StringComparison.Ordinal));
+        return reports;
+    }
+
+    [Fact]
+    public void A_session_starts_with_a_signed_init_then_sends_signed_gzipped_batches_that_are_acknowledged()
+    {
+        Record(1, 2, 3, 4, 5);
+        using var uploader = StartUploader(batchSize: 2);
+        WaitUntilAllAcknowledged(uploader);
+
+        var requests = _collector.Requests.ToArray();
+        Assert.Equal(new[] { "/v2/game-key/init", "/v2/game-key/events", "/v2/game-key/events", "/v2/game-key/events" }, requests.Select(r => r.Path));
+        foreach (var request in requests)
+        {
+            Assert.Equal("gzip", request.ContentEncoding);
+            Assert.Equal(RequestSigner.Sign(request.RawBody, Encoding.UTF8.GetBytes(SecretKey)), request.Authorization);
+            Assert.Equal(200, request.AnsweredStatus);
+        }
+        var init = JObject.Parse(requests[0].JsonBody());
+        Assert.Equal("rest api v2", (string)init["sdk_version"]!);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, KeptNumbers());
+        Assert.Equal(new FileInfo(_log.Path).Length.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(AckPath));
+    }
+
+    // A redirect once turned the signed POST into a GET whose 200 acknowledged a batch that never arrived.
+    [Theory]
+    [InlineData("302 redirect", "a redirect, which is not followed")]
+    [InlineData("307 redirect", "a redirect, which is not followed")]
+    [InlineData("dropped connection", "the connection")]
+    [InlineData("answer cut short", "the connection")]
+    [InlineData("server error", "HTTP 500")]
+    public void A_fault_of_the_collector_is_a_failure_retried_after_a_back_off_and_loses_nothing(string name, string reported)
+    {
+        Fault fault = name switch
+        {
+            "302 redirect" => new Redirect(302),
+            "307 redirect" => new Redirect(307),
+            "dropped connection" => new Drop(),
+            "answer cut short" => new Cut(),
+            _ => new Status(500),
+        };
+        _collector.PlanInit(fault);
+        _collector.PlanEvents(fault, fault);
+        Record(1, 2);
+        using var uploader = StartUploader();
+        WaitUntilAllAcknowledged(uploader);
+        Record(3);
+        uploader.Notify();
+        WaitUntilAllAcknowledged(uploader);
+
+        Assert.Equal(new[] { 1, 2, 3 }, KeptNumbers());
+        Assert.DoesNotContain(_collector.Requests, r => r.Method == "GET");
+        var reports = Reports(uploader);
+        Assert.True(reports.Count(m => m.Contains(reported, StringComparison.Ordinal) && m.Contains("retrying", StringComparison.Ordinal)) >= 3, name + ": " + string.Join(" | ", reports));
+        Assert.Contains("GameAnalytics: the collector answers again; uploading goes on.", reports);
         Assert.DoesNotContain(reports, m => m.Contains(SecretKey, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void UnsentEventsSurviveAStopAndGoOutAfterTheNextStart()
+    public void A_fault_outside_the_connection_is_reported_and_the_loop_goes_on()
     {
-        _log.Append("{\"n\":1}");
-        using (var first = StartUploader())
-        {
-            first.Notify();
-            WaitFor(() => first.AcknowledgedOffset > 0, "the first event acknowledged");
-        }
-        _collector.Plan(503, 503, 503, 503, 503, 503, 503, 503);
-        _log.Append("{\"n\":2}");
-        using (var second = StartUploader())
-        {
-            second.Notify();
-            WaitFor(() => _collector.Requests.Count >= 3, "refused attempts");
-        }
-        _log.Append("{\"n\":3}");
-        using var third = StartUploader();
-        third.Notify();
-        WaitFor(() => third.AcknowledgedOffset == new FileInfo(_log.Path).Length, "everything acknowledged after the restart");
+        // Setting refused events aside fails while their file cannot be written.
+        Directory.CreateDirectory(_refused.Path);
+        var bad = SampleEvents.Design(2);
+        bad["platform"] = "linuxplayer";
+        Record(1);
+        _log.Append(SampleEvents.Line(bad));
+        using var uploader = StartUploader();
+        WaitFor(() => Reports(uploader).Exists(m => m.Contains("unexpected", StringComparison.Ordinal) && m.Contains("retrying", StringComparison.Ordinal)), "the fault reported");
+        Directory.Delete(_refused.Path);
+        WaitUntilAllAcknowledged(uploader);
 
-        Assert.Equal(new[] { 1, 2, 3 }, AcceptedEventNumbers());
+        Assert.Single(_refused.ReadAll());
+        Record(3);
+        uploader.Notify();
+        WaitUntilAllAcknowledged(uploader);
+        Assert.Contains(3, KeptNumbers());
     }
 
     [Fact]
-    public void DamagedLinesAreSkippedAndAcknowledgedSoTheyCannotBlockTheQueue()
+    public void An_event_the_collector_refuses_as_invalid_is_set_aside_with_the_reason_and_holds_back_nothing()
     {
-        _log.Append("{\"n\":1}");
-        File.AppendAllText(_log.Path, "{\"n\":2,\"to");
-        _log.Append("{\"n\":3}");
+        var sent = Record(1);
+        var bad = SampleEvents.Design(2);
+        bad["platform"] = "linuxplayer";
+        _log.Append(SampleEvents.Line(bad));
+        sent.AddRange(Record(3));
         using var uploader = StartUploader();
+        WaitUntilAllAcknowledged(uploader);
+        Record(4);
         uploader.Notify();
-        WaitFor(() => uploader.AcknowledgedOffset == new FileInfo(_log.Path).Length, "all acknowledged");
+        WaitUntilAllAcknowledged(uploader);
 
-        Assert.Equal(new[] { 1, 3 }, AcceptedEventNumbers());
-        Assert.True(uploader.TryTakeReport(out var report));
-        Assert.Contains("damaged", report.Message, StringComparison.Ordinal);
+        var aside = JObject.Parse(Assert.Single(_refused.ReadAll()));
+        Assert.Equal("not_in_enumeration at /platform", (string)aside["reason"]!);
+        Assert.True(JToken.DeepEquals(bad, aside["event"]));
+        // The collector kept 1 and 3 from the refused batch, then took them again: copies with the same id.
+        Assert.Equal(new[] { 1, 3, 1, 3, 4 }, KeptNumbers());
+        foreach (var copies in _collector.Kept.GroupBy(SampleEvents.Number))
+            Assert.Single(copies.Select(e => EventIds.Of(e)).Distinct());
+        Assert.Equal(EventIds.Of(sent[0]), EventIds.Of(_collector.Kept.First()));
+        Assert.Single(Reports(uploader), m => m.Contains("refused 1 event as invalid (not_in_enumeration at /platform)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refusal_without_details_is_narrowed_down_to_the_event_refused()
+    {
+        _collector.PlanEvents(400, 400);
+        Record(1, 2);
+        using var uploader = StartUploader();
+        WaitUntilAllAcknowledged(uploader);
+
+        var aside = JObject.Parse(Assert.Single(_refused.ReadAll()));
+        Assert.Equal(1, SampleEvents.Number(aside["event"]!));
+        Assert.Equal("HTTP 400: no details", (string)aside["reason"]!);
+        Assert.Equal(new[] { 2 }, KeptNumbers());
+    }
+
+    [Fact]
+    public void A_collector_that_turns_collection_off_gets_no_events_and_they_stay_in_the_log()
+    {
+        _collector.Enabled = false;
+        Record(1, 2);
+        using var uploader = StartUploader();
+        WaitFor(() => uploader.DisabledByCollector, "the init answer");
+        Record(3);
+        uploader.Notify();
+        Thread.Sleep(300);
+
+        Assert.Single(_collector.Requests);
+        Assert.Equal(0, uploader.AcknowledgedOffset);
+        Assert.Single(Reports(uploader), m => m.Contains("turned collection off", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_collectors_clock_sets_each_events_client_ts_as_it_is_sent()
+    {
+        _collector.ClockAheadSeconds = 3600;
+        Record(1);
+        using var uploader = StartUploader();
+        WaitUntilAllAcknowledged(uploader);
+
+        long sentTs = (long)_collector.Kept.Single()["client_ts"]!;
+        Assert.InRange(sentTs - SampleEvents.RecordedAt, 3599, 3601);
+        Assert.Equal(SampleEvents.RecordedAt, (long)JObject.Parse(_log.ReadAll()[0])["client_ts"]!);
+    }
+
+    [Fact]
+    public void Unsent_events_survive_a_stop_and_go_out_after_the_next_start()
+    {
+        Record(1);
+        using (var first = StartUploader())
+            WaitFor(() => first.AcknowledgedOffset > 0, "the first event acknowledged");
+        _collector.PlanEvents(503, 503, 503, 503, 503, 503, 503, 503);
+        Record(2);
+        using (var second = StartUploader())
+            WaitFor(() => _collector.Requests.Count(r => r.IsEvents) >= 3, "refused attempts");
+        Record(3);
+        using var third = StartUploader();
+        WaitUntilAllAcknowledged(third);
+
+        Assert.Equal(new[] { 1, 2, 3 }, KeptNumbers());
+    }
+
+    [Fact]
+    public void Damaged_lines_are_skipped_and_acknowledged_so_they_cannot_block_the_queue()
+    {
+        Record(1);
+        File.AppendAllText(_log.Path, "{\"category\":\"des");
+        Record(3);
+        using var uploader = StartUploader();
+        WaitUntilAllAcknowledged(uploader);
+
+        Assert.Equal(new[] { 1, 3 }, KeptNumbers());
+        Assert.Contains(Reports(uploader), m => m.Contains("damaged", StringComparison.Ordinal));
     }
 }

@@ -6,7 +6,7 @@ namespace Sdks.Tests;
 [Collection("Process-wide state")]
 public sealed class FacebookTests : IDisposable
 {
-    private readonly TestEngine _engine = new();
+    private readonly TestEngine _engine = new(options: new EngineOptions { Systems = [static () => new FacebookService()] });
 
     public void Dispose() => _engine.Dispose();
 

@@ -57,6 +57,50 @@ public sealed class GameAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void EveryRecordedEventIsInTheCollectionApisFormatWithAnIdOfItsOwn()
+    {
+        AddSdk();
+        GameAnalytics.SetCustomId("user-1");
+        GameAnalytics.Initialize();
+        GameAnalytics.NewProgressionEvent(GAProgressionStatus.Start, "level_0001");
+        GameAnalytics.NewProgressionEvent(GAProgressionStatus.Complete, "level_0001", 3);
+        GameAnalytics.NewDesignEvent("coins", 2.5f);
+
+        var events = LoggedEvents();
+        foreach (var e in events)
+        {
+            Assert.Empty(LocalCollector.ErrorsOf(e));
+            Assert.Equal("rest api v2", (string)e["sdk_version"]!);
+            Assert.Equal("unknown", (string)e["device"]!);
+            Assert.Equal(DefaultAnnotations.PlatformName(Platform.Identifier), (string)e["platform"]!);
+            Assert.Matches(@"^[a-z_]+ \d+\.\d+\.\d+$", (string)e["os_version"]!);
+            Assert.StartsWith((string)e["platform"]! + " ", (string)e["os_version"]!, StringComparison.Ordinal);
+            Assert.NotNull(e["manufacturer"]);
+        }
+        Assert.Equal(events.Count, events.Select(e => EventIds.Of(e)).Where(id => id is not null).Distinct().Count());
+    }
+
+    // What the SDK used to send, and what the API's patterns make of it.
+    [Theory]
+    [InlineData("sdk_version", "convoy-ga 1.0", "pattern_mismatch at /sdk_version")]
+    [InlineData("os_version", "Debian GNU/Linux 12 (bookworm)", "pattern_mismatch at /os_version")]
+    [InlineData("platform", "linuxplayer", "not_in_enumeration at /platform")]
+    [InlineData("manufacturer", null, "property_required at /manufacturer")]
+    [InlineData("device", null, "property_required at /device")]
+    [InlineData("session_id", "DE305D54-75B4-431B-ADB2-EB6B9E546014", "pattern_mismatch at /session_id")]
+    [InlineData("event_id", "level 1/2", "pattern_mismatch at /event_id")]
+    [InlineData("colour", "red", "no_additional_properties_allowed at /colour")]
+    public void TheCollectorsSchemaRefusesValuesOutsideTheApisPatterns(string field, string? value, string error)
+    {
+        var e = SampleEvents.Design(1);
+        Assert.Empty(LocalCollector.ErrorsOf(e));
+        if (value is null) e.Remove(field);
+        else e[field] = value;
+        var errors = LocalCollector.ErrorsOf(e).Select(x => (string)x["error_type"]! + " at " + (string)x["path"]!);
+        Assert.Equal(error, Assert.Single(errors));
+    }
+
+    [Fact]
     public void EventsBeforeStartAndInvalidEventsAreRefusedWithAWarning()
     {
         AddSdk();
@@ -105,7 +149,7 @@ public sealed class GameAnalyticsTests : IDisposable
     public void WithACollectorEventsAreUploadedAndTheSecretKeyAppearsInNoLogLineOrFile()
     {
         using var collector = new LocalCollector();
-        collector.Plan(503);
+        collector.PlanEvents(503);
         var sdk = AddSdk(collector.Address);
         GameAnalytics.SetCustomId("user-1");
         GameAnalytics.Initialize();

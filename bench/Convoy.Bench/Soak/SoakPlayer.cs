@@ -6,6 +6,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Testing;
 using Engine.UI;
+using Quarvel.GameName;
 using static GameManager.GameState;
 
 namespace Convoy.Bench.Soak;
@@ -48,7 +49,7 @@ public sealed class SoakPlayer
     public int Run()
     {
         var clock = Stopwatch.StartNew();
-        using (_engine = new TestEngine(seed: _seed, frameTime: _frameTime))
+        using (_engine = new TestEngine(seed: _seed, frameTime: _frameTime, options: GameEngineOptions.Default))
         {
             _engine.Runtime.Platform.IsDevelopment = true; // the developer key that skips a lost level
             _aims = new Random(_seed);

@@ -8,8 +8,7 @@ public class MainThreadContextTests
     [Fact]
     public void Work_awaited_on_a_background_task_continues_inside_the_loop_on_its_thread()
     {
-        using var engine = new TestEngine();
-        engine.Runtime.GetSystem<ReactiveSystem>();
+        using var engine = new TestEngine(options: new EngineOptions { ReactiveDefaults = true });
         int loopThread = Environment.CurrentManagedThreadId;
         using var release = new ManualResetEventSlim();
         int backgroundThread = 0, continuationThread = 0, continuationFrame = -1, result = 0;
@@ -31,7 +30,7 @@ public class MainThreadContextTests
         Assert.False(work.IsCompleted);
         release.Set();
         // The continuation is posted to the loop and waits for its next frame.
-        SpinWait.SpinUntil(() => engine.Runtime.GetSystem<ReactiveSystem>().Context.PendingCount > 0, TimeSpan.FromSeconds(5));
+        SpinWait.SpinUntil(() => engine.Runtime.Reactive.Context.PendingCount > 0, TimeSpan.FromSeconds(5));
         Assert.Equal(0, continuationThread);
         engine.Step();
 
@@ -45,8 +44,8 @@ public class MainThreadContextTests
     [Fact]
     public void A_failing_continuation_is_logged_and_the_frame_goes_on()
     {
-        using var engine = new TestEngine();
-        var context = engine.Runtime.GetSystem<ReactiveSystem>().Context;
+        using var engine = new TestEngine(options: new EngineOptions { ReactiveDefaults = true });
+        var context = engine.Runtime.Reactive.Context;
         bool later = false;
         context.Post(_ => throw new InvalidOperationException("continuation failed"), null);
         context.Post(_ => later = true, null);

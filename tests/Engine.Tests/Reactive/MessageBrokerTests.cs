@@ -33,8 +33,7 @@ public class MessageBrokerTests
     [Fact]
     public void A_throwing_receiver_is_reported_and_stays_subscribed()
     {
-        using var engine = new TestEngine();
-        engine.Runtime.GetSystem<ReactiveSystem>();
+        using var engine = new TestEngine(options: new EngineOptions { ReactiveDefaults = true });
         var broker = MessageBroker.Default;
         int received = 0;
         using var _ = broker.Receive<int>().Subscribe(i =>

@@ -8,8 +8,7 @@ public class ReactiveTimeTests
 {
     private static TestEngine Start(float frameTime = 1f / 60f)
     {
-        var engine = new TestEngine(frameTime: frameTime);
-        engine.Runtime.GetSystem<ReactiveSystem>();
+        var engine = new TestEngine(frameTime: frameTime, options: new EngineOptions { ReactiveDefaults = true });
         return engine;
     }
 
@@ -51,7 +50,7 @@ public class ReactiveTimeTests
     public void An_interval_shorter_than_a_frame_fires_at_each_of_its_exact_times()
     {
         using var engine = Start(frameTime: 0.1f);
-        var provider = engine.Runtime.GetSystem<ReactiveSystem>().TimeProvider;
+        var provider = engine.Runtime.Reactive.TimeProvider;
         var times = new List<double>();
         using var _ = Observable.Interval(TimeSpan.FromSeconds(0.025)).Subscribe(_ => times.Add(provider.Now));
 

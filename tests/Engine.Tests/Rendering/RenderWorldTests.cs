@@ -44,7 +44,7 @@ public sealed class RenderWorldTests
     }
 
     [Fact]
-    public void Debug_lines_are_dropped_unless_a_host_switched_them_on()
+    public void Debug_lines_are_dropped_unless_a_host_switched_them_on_and_last_for_their_frame()
     {
         using var engine = new TestEngine();
         DebugDraw.Line(Vector3.Zero, Vector3.One, Color4.Red);
@@ -56,7 +56,12 @@ public sealed class RenderWorldTests
         for (int i = 0; i < 300; i++) DebugDraw.Line(Vector3.Zero, new Vector3(i, 0, 0), Color4.Green);
         Assert.Equal(300, lines.Count);
         Assert.Equal(new Vector3(299, 0, 0), lines.Lines[299].To);
-        lines.Clear();
+
+        // The host draws them after the frame; the next frame's first line replaces them.
+        engine.Step();
         Assert.Equal(0, lines.Count);
+        DebugDraw.Line(Vector3.One, Vector3.Zero, Color4.White);
+        Assert.Equal(1, lines.Count);
+        Assert.Equal(Vector3.One, lines.Lines[0].From);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Convoy.Playtest;
 using Engine.Physics;
 using Engine.UI;
+using Quarvel.GameName;
 using static GameManager.GameState;
 
 namespace Game.Tests.EndToEnd;
@@ -19,7 +20,7 @@ public class LevelOneEndToEndTests
     [Fact]
     public void Shooting_each_jeep_wins_level_one_and_the_next_level_button_loads_level_two()
     {
-        using var engine = new TestEngine(seed: 7);
+        using var engine = new TestEngine(seed: 7, options: GameEngineOptions.Default);
         var player = StartLevel(engine);
         var manager = player.Manager;
         int jeeps = manager._enemyCount;
@@ -70,7 +71,7 @@ public class LevelOneEndToEndTests
     [Fact]
     public void Firing_into_the_road_every_turn_loses_level_one_and_try_again_replays_it()
     {
-        using var engine = new TestEngine(seed: 11);
+        using var engine = new TestEngine(seed: 11, options: GameEngineOptions.Default);
         var player = StartLevel(engine);
         var manager = player.Manager;
         int attacksPerTurn = manager._enemyCount * manager._convoyDamage;
@@ -123,10 +124,10 @@ public class LevelOneEndToEndTests
         AssertNoErrors(engine);
 
         // Holding the pointer on the start screen does nothing; lifting it starts the turn.
-        engine.Input.SetPointer(true, player.ScreenCentre);
+        engine.PointerDown(player.ScreenCentre);
         player.Frames(5);
         Assert.Equal(Start, player.Manager.CurrentState);
-        engine.Input.SetPointer(false, player.ScreenCentre);
+        engine.PointerUp(player.ScreenCentre);
         player.Frames(2);
         Assert.Equal(PlayerStart, player.Manager.CurrentState);
         Assert.False(player.Manager._ui.startCanvas.ActiveSelf);

@@ -44,12 +44,12 @@ public class AimReadoutTests
             float radius = Manager._input._controlRadius;
             var drag = new Vector2((yaw - shooter._yRot) * radius * (shooter.flipX ? -1 : 1), (pitch - shooter._xRot) * radius * (shooter.flipY ? -1 : 1));
             var start = Player.ScreenCentre;
-            Engine.Input.SetPointer(true, start);
+            Engine.PointerDown(start);
             Player.Frame();
             int steps = Math.Max(1, (int)MathF.Ceiling(drag.Length() / 8f));
             for (int i = 1; i <= steps; i++)
             {
-                Engine.Input.SetPointerPosition(start + drag * (i / (float)steps));
+                Engine.PointerMove(start + drag * (i / (float)steps));
                 Player.Frame();
             }
             Player.Frames(2);
@@ -143,7 +143,7 @@ public class AimReadoutTests
         Assert.True(body.emission >= readout._glowMin - 1e-4f, $"the aimed-at jeep is not lit (emission {body.emission})");
 
         // Released: the shot goes, the readout goes, and the jeep's own look comes back.
-        a.Engine.Input.SetPointer(false, a.Engine.Input.PointerPosition);
+        a.Engine.PointerUp();
         a.Player.Frames(2);
         Assert.False(readout._marker.SceneObject.ActiveSelf);
         Assert.Null(readout.Target);
@@ -170,7 +170,7 @@ public class AimReadoutTests
         Assert.Null(a.Drawn(readout._marker.SceneObject));
 
         // Back toward the formation: the arrow goes and the marker shows.
-        a.Engine.Input.SetPointer(false, a.Engine.Input.PointerPosition);
+        a.Engine.PointerUp();
         a.Player.RunUntil(() => a.Manager.CurrentState == GameManager.GameState.PlayerStart, 30f);
         a.HoldAimAt(FrontJeep(a.Manager).piece.Transform.Position + new Vector3(0f, 1f, 0f));
         Assert.Null(a.Drawn(arrow.SceneObject));

@@ -1,3 +1,4 @@
+using Quarvel.GameName;
 namespace Game.Tests.Scene;
 
 [Collection("Process-wide state")]
@@ -6,7 +7,7 @@ public class GameSceneLoadTests
     [Fact]
     public void The_authored_game_scene_loads_and_reaches_the_start_screen_without_errors()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         engine.Runtime.Scenes.LoadScene(1);
         engine.Step(30);
         var errors = engine.Log.Messages(LogLevel.Error);

@@ -5,15 +5,15 @@ using Engine.UI;
 namespace Convoy.Playtest;
 
 /// <summary>
-/// Plays the loaded game scene the way a person at the window does: the pointer is pressed, moved and released
-/// and routed as the desktop host routes it (a press that begins on a button belongs to the UI until it is
-/// released; any other press is the game's). Every frame it notes the state the game is in, so a caller can read
-/// the sequence of states it went through. It never calls the game's operations; it only reads the scene.
+/// Plays the loaded game scene the way a person at the window does: it posts the pointer's presses, moves and
+/// releases as input events, as the desktop host does, and the engine routes them inside the frame (a press that
+/// begins on a button belongs to the UI until it is released; any other press is the game's). Every frame it notes
+/// the state the game is in, so a caller can read the sequence of states it went through. It never calls the
+/// game's operations; it only reads the scene.
 /// </summary>
 public sealed class GamePlayer
 {
     private readonly EngineRuntime _runtime;
-    private readonly PointerRouter _pointer = new();
     private GameManager? _lastManager;
     private GameManager.GameState _lastState;
 
@@ -39,10 +39,9 @@ public sealed class GamePlayer
     /// <summary>The pointer position at which presses begin when no position is given: the middle of the display.</summary>
     public Vector2 ScreenCentre => new(_runtime.Display.Width * 0.5f, _runtime.Display.Height * 0.5f);
 
-    /// <summary>Runs one frame: routes this frame's pointer as the host does, ticks the engine and notes the state.</summary>
+    /// <summary>Runs one frame and notes the state.</summary>
     public void Frame()
     {
-        _pointer.Route(_runtime.Input, _runtime.FindSystem<UISystem>());
         _runtime.Tick(FrameTime);
         NoteState();
     }
@@ -68,9 +67,9 @@ public sealed class GamePlayer
     /// <summary>Presses at <paramref name="position"/>, holds for <paramref name="heldFrames"/> frames and releases there.</summary>
     public void Tap(Vector2 position, int heldFrames = 2)
     {
-        _runtime.Input.SetPointer(true, position);
+        _runtime.Input.Post(InputEvent.PointerDown(position));
         Frames(heldFrames);
-        _runtime.Input.SetPointer(false, position);
+        _runtime.Input.Post(InputEvent.PointerUp(position));
         Frame();
     }
 
@@ -90,15 +89,15 @@ public sealed class GamePlayer
     {
         var input = _runtime.Input;
         Vector2 start = ScreenCentre;
-        input.SetPointer(true, start);
+        input.Post(InputEvent.PointerDown(start));
         Frame();
         int steps = Math.Max(1, (int)MathF.Ceiling(pixels.Length() / maxStep));
         for (int i = 1; i <= steps; i++)
         {
-            input.SetPointerPosition(start + pixels * (i / (float)steps));
+            input.Post(InputEvent.PointerMove(start + pixels * (i / (float)steps)));
             Frame();
         }
-        input.SetPointer(false, start + pixels);
+        input.Post(InputEvent.PointerUp(start + pixels));
         Frame();
     }
 

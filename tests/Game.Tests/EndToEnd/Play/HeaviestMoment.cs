@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Testing;
+using Quarvel.GameName;
 
 namespace Convoy.Playtest;
 
@@ -22,7 +23,7 @@ public sealed class HeaviestMoment : IDisposable
     /// <param name="projectiles">Projectiles in flight, taken from the weapons in turn; 0 for aiming alone.</param>
     public HeaviestMoment(int level = 20, int projectiles = 6, bool development = false)
     {
-        Engine = new TestEngine(seed: 1);
+        Engine = new TestEngine(seed: 1, options: GameEngineOptions.Default);
         Engine.Runtime.Platform.IsDevelopment = development;
         Engine.Runtime.Preferences.SetInt("LVL", level - 1);
         Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
@@ -31,7 +32,7 @@ public sealed class HeaviestMoment : IDisposable
         Player.Tap(Player.ScreenCentre);
         if (Player.Manager.CurrentState != GameManager.GameState.PlayerStart)
             throw new InvalidOperationException("The game did not reach the player's turn: " + Player.Manager.CurrentState);
-        Engine.Input.SetPointer(true, Player.ScreenCentre);
+        Engine.PointerDown(Player.ScreenCentre);
         Player.Frame();
 
         var weapons = Player.Manager._weapons;
@@ -75,7 +76,7 @@ public sealed class HeaviestMoment : IDisposable
         }
         // About ±12° of yaw and ±4° of pitch around the rest aim at the scene's drag scale: never at a limit.
         float phase = _frame * 0.03f;
-        Engine.Input.SetPointerPosition(Player.ScreenCentre + new Vector2(60f * MathF.Sin(phase), 20f * MathF.Cos(phase)));
+        Engine.PointerMove(Player.ScreenCentre + new Vector2(60f * MathF.Sin(phase), 20f * MathF.Cos(phase)));
         Player.Frame();
     }
 

@@ -1,51 +1,58 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Convoy.App.Input;
 
 /// <summary>
-/// On X11, a background thread listens on its own connection for raw button presses of the left button over the
-/// window. raylib polls once a frame and sees only the button's state at that moment, so a click whose press and
-/// release fall between two polls (a quick tap, a synthetic click) would be lost; the raw events are not. Elsewhere,
-/// or without a display or the input extension, it is not started and polling serves alone. The listener blocks in
-/// the window system's event call on a background thread, so it needs no stopping: it ends with the process.
+/// On X11, a background thread listens on its own connection for raw presses and releases of the left button, and
+/// hands them over in order with the pointer's place in the window. raylib polls and sees only the button's state at
+/// each poll, so a click whose press and release fall between two polls (a quick tap, a synthetic click, a click
+/// during a slow frame) would be lost; the raw events are not. A press counts when it lands in the window's client
+/// area, and then its release counts wherever it happens. Elsewhere, or without a display or the input extension, it
+/// is not started and the polled state serves alone. The listener blocks in the window system's event call on a
+/// background thread, so it needs no stopping: it ends with the process.
 /// </summary>
-internal sealed partial class X11PointerWatch
+internal sealed partial class X11PointerButtons
 {
     private const string Xlib = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
+    private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const int Capacity = 64;
 
     private readonly IntPtr _display;
     private readonly int _extension;
     private readonly Thread _thread;
-    private int _pressSeen;
+    private readonly Lock _lock = new();
+    private readonly (bool Down, float X, float Y)[] _events = new (bool, float, float)[Capacity];
+    private int _first, _count;
     private int _left, _top, _width, _height;
 
-    private X11PointerWatch(IntPtr display, int extension)
+    private X11PointerButtons(IntPtr display, int extension)
     {
         _display = display;
         _extension = extension;
-        _thread = new Thread(Listen) { IsBackground = true, Name = "Pointer watch" };
+        _thread = new Thread(Listen) { IsBackground = true, Name = "Pointer buttons" };
         _thread.Start();
     }
 
     /// <summary>Starts listening when the process runs on an X11 display with the input extension; none otherwise.</summary>
-    public static X11PointerWatch? TryStart()
+    public static X11PointerButtons? TryStart()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
-            if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || !SelectRawPresses(display))
+            if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || !SelectRawButtons(display))
             {
                 XCloseDisplay(display);
                 return null;
             }
-            return new X11PointerWatch(display, opcode);
+            return new X11PointerButtons(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -62,13 +69,46 @@ internal sealed partial class X11PointerWatch
         Volatile.Write(ref _height, height);
     }
 
-    /// <summary>True once if the left button went down over the window since the last call.</summary>
-    public bool TakePressSeen() => Interlocked.Exchange(ref _pressSeen, 0) == 1;
+    /// <summary>The oldest press (<paramref name="down"/>) or release not yet taken, with the pointer's place in window pixels from the top left.</summary>
+    public bool TryTake(out bool down, out Vector2 windowPoint)
+    {
+        lock (_lock)
+        {
+            if (_count == 0)
+            {
+                down = false;
+                windowPoint = default;
+                return false;
+            }
+            var e = _events[_first];
+            _first = (_first + 1) % Capacity;
+            _count--;
+            down = e.Down;
+            windowPoint = new Vector2(e.X, e.Y);
+            return true;
+        }
+    }
 
-    private static unsafe bool SelectRawPresses(IntPtr display)
+    private void Add(bool down, int x, int y)
+    {
+        lock (_lock)
+        {
+            // Nobody is taking them (the game is paused for long): the oldest go first.
+            if (_count == Capacity)
+            {
+                _first = (_first + 1) % Capacity;
+                _count--;
+            }
+            _events[(_first + _count) % Capacity] = (down, x, y);
+            _count++;
+        }
+    }
+
+    private static unsafe bool SelectRawButtons(IntPtr display)
     {
         byte* bits = stackalloc byte[4];
         bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
+        bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
         var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
         return XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) == 0 && XFlush(display) != 0;
     }
@@ -77,19 +117,24 @@ internal sealed partial class X11PointerWatch
     {
         var root = XDefaultRootWindow(_display);
         byte* ev = stackalloc byte[256]; // an XEvent is 192 bytes
+        bool pressedInside = false;
         while (true)
         {
             XNextEvent(_display, ev);
             var cookie = (GenericEventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _extension || cookie->EvType != RawButtonPress) continue;
+            if (cookie->Type != GenericEvent || cookie->Extension != _extension) continue;
+            if (cookie->EvType is not (RawButtonPress or RawButtonRelease)) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
             int detail = ((RawEvent*)cookie->Data)->Detail;
+            bool down = cookie->EvType == RawButtonPress;
             XFreeEventData(_display, cookie);
             if (detail != LeftButton) continue;
+            if (!down && !pressedInside) continue;
             if (XQueryPointer(_display, root, out _, out _, out int x, out int y, out _, out _, out _) == 0) continue;
             int left = Volatile.Read(ref _left), top = Volatile.Read(ref _top);
-            if (x >= left && y >= top && x < left + Volatile.Read(ref _width) && y < top + Volatile.Read(ref _height))
-                Volatile.Write(ref _pressSeen, 1);
+            if (down && !(x >= left && y >= top && x < left + Volatile.Read(ref _width) && y < top + Volatile.Read(ref _height))) continue;
+            pressedInside = down;
+            Add(down, x - left, y - top);
         }
     }
 

@@ -1,0 +1,41 @@
+namespace Engine.UI;
+
+public sealed partial class UISystem
+{
+    /// <summary>
+    /// The frame's input phase: walks this frame's pointer events in order and decides, press by press, whether
+    /// the UI or the game gets the pointer. A button's click handlers run here, inside the frame, after the
+    /// physics steps and before the every-frame hooks.
+    /// <para>The rule: a press belongs to what it began on, for its whole life.</para>
+    /// <list type="bullet">
+    /// <item>A press that begins on a UI button is the UI's: the game sees no pointer until the press is over
+    /// (<see cref="InputState.PointerCapturedByUI"/>), and releasing it over the same button clicks it. So pressing
+    /// an end-screen button never also begins an aim, even when press and release fall in one frame.</item>
+    /// <item>Any other press is the game's, including one on a full-screen picture such as the start screen (images
+    /// and labels only block the pointer for buttons beneath them, not for the game), so tapping the start screen
+    /// starts the game. Moving such a press over a button, or releasing it there, clicks nothing.</item>
+    /// <item>A cancelled press (focus lost) ends without a click.</item>
+    /// </list>
+    /// </summary>
+    internal void RouteInput(InputState input)
+    {
+        // A press the UI owned ended in an earlier frame: the pointer is the game's again until a new press says otherwise.
+        if (!input.PointerHeld && !input.PointerReleased) input.PointerCapturedByUI = false;
+        foreach (ref readonly var e in input.Events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    input.PointerCapturedByUI = PointerDown(e.Position);
+                    break;
+                case InputEventKind.PointerUp when input.PointerCapturedByUI:
+                    PointerUp(e.Position);
+                    break;
+                case InputEventKind.PointerCancel:
+                    CancelPress();
+                    input.PointerCapturedByUI = false;
+                    break;
+            }
+        }
+    }
+}
