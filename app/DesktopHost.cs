@@ -51,6 +51,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _focused;
     private bool _hadFocus;
     private int _appliedFrameRate = int.MinValue;
+    private bool? _appliedVSync;
     private readonly FramePacer _pacer = new();
     private (int X, int Y, int Width, int Height) _windowedBounds;
     private bool _screenshotRequested;
@@ -60,7 +61,6 @@ internal sealed class DesktopHost : IDisposable
     {
         _args = args;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
-        Directory.CreateDirectory(_dataPath);
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             PersistentDataPath = _dataPath,
@@ -87,18 +87,19 @@ internal sealed class DesktopHost : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         OpenAudio();
-        _scene = new SceneRenderer(_runtime.Assets);
+        _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
-        DebugOptionsRegistry.Default.Add(_options);
+        _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
         if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
         if (!StartScene()) return 1;
         if (!_args.RenderBench) _liveReload = LiveReloadBanner.TryStart(_runtime);
         if (_args.Panel) TogglePanel();
 
-        var times = _args.RenderBench ? new FrameTimes(_args.Frames ?? 600) : null;
+        int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
+        var times = measureFrom < int.MaxValue ? new FrameTimes(_args.Frames ?? 600) : null;
         int frame = 0;
         while (!_runtime.Platform.IsQuitting)
         {
@@ -111,7 +112,7 @@ internal sealed class DesktopHost : IDisposable
             if (_input.CloseRequested || _closeRequested) break;
             HandleHostKeys();
             TrackFocus();
-            ApplyFrameRate();
+            ApplyWindowSettings();
 
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
             if (!_runtime.IsPaused) _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
@@ -129,7 +130,7 @@ internal sealed class DesktopHost : IDisposable
             // raylib wrote its own copy of an F12 capture while presenting the frame.
             if (_screenshotRequested) _scratch.Sweep();
             _screenshotRequested = false;
-            times?.Mark();
+            if (frame >= measureFrom) times?.Mark(_scene!.DrawCalls);
             if (last) break;
         }
 
@@ -157,8 +158,8 @@ internal sealed class DesktopHost : IDisposable
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
-        if (!_args.Uncapped) flags |= ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("NOMSAA") is null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow;
+        if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (w, h) = _args.Size ?? (_settings.Width, _settings.Height);
@@ -175,7 +176,8 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedBounds = CurrentBounds();
-        if (_settings.Fullscreen && _args.Size is null) ToggleFullscreen();
+        // A size forced on the command line (tests, benchmarks) keeps the window windowed.
+        if (_runtime.Settings.Fullscreen.Value && _args.Size is null) ToggleFullscreen();
         return true;
     }
 
@@ -211,7 +213,9 @@ internal sealed class DesktopHost : IDisposable
     private void HandleHostKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        var settings = _runtime.Settings;
+        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) settings.Fullscreen.Value = !settings.Fullscreen.Value;
+        if (_input.WasPressed(KeyboardKey.M) && !(_panel is { WantsKeyboard: true })) settings.Mute.Value = !settings.Mute.Value;
         if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
         if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
         // Players get no debug panel; testers start a release build with --dev.
@@ -221,7 +225,7 @@ internal sealed class DesktopHost : IDisposable
     private void TogglePanel()
     {
         // The panel's ImGui context is made on first use; a run that never opens it never pays for it.
-        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), DebugOptionsRegistry.Default);
+        _panel ??= new DebugPanel(new ImGuiRenderer(FontPath(), Raylib.GetWindowScaleDPI().X), _runtime.DebugOptions);
         _panel.Visible = !_panel.Visible;
     }
 
@@ -266,15 +270,26 @@ internal sealed class DesktopHost : IDisposable
         if (_audio is not null) _audio.Suspended = !focused;
     }
 
-    private void ApplyFrameRate()
+    // The player's window settings take effect the frame after they change, wherever they were changed from.
+    private void ApplyWindowSettings()
     {
-        int target = _args.Uncapped ? 0 : _runtime.Platform.TargetFrameRate;
+        var settings = _runtime.Settings;
+        if (_args.Size is null && settings.Fullscreen.Value != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+
+        bool vsync = settings.VSync.Value && !_args.Uncapped;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        int target = FrameRatePolicy.Target(settings.FrameRateCap.Value, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), _args.Uncapped);
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        // -1 leaves pacing to vsync; cap at 60 as well, since a virtual display has no vertical sync. The pacer
-        // waits, not raylib, so input is polled during the wait.
+        // The pacer waits, not raylib, so input is polled during the wait; it also caps where a virtual display has no vertical sync.
         Raylib.SetTargetFPS(0);
-        _pacer.TargetFrameRate = target switch { 0 => 0, < 0 => 60, _ => target };
+        _pacer.TargetFrameRate = target;
     }
 
     private static (int X, int Y, int Width, int Height) CurrentBounds()
@@ -300,7 +315,7 @@ internal sealed class DesktopHost : IDisposable
     {
         bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         var bounds = fullscreen ? _windowedBounds : CurrentBounds();
-        _settings = new WindowSettings { X = bounds.X, Y = bounds.Y, Width = Math.Max(bounds.Width, WindowSettings.MinimumWidth), Height = Math.Max(bounds.Height, WindowSettings.MinimumHeight), Fullscreen = fullscreen };
+        _settings = new WindowSettings { X = bounds.X, Y = bounds.Y, Width = Math.Max(bounds.Width, WindowSettings.MinimumWidth), Height = Math.Max(bounds.Height, WindowSettings.MinimumHeight) };
         _settings.Save(_dataPath);
     }
 
@@ -308,7 +323,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _runtime.Quit();
-        if (_options is not null) DebugOptionsRegistry.Default.Remove(_options);
+        if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
         if (_windowOpen && _args.Size is null) RememberWindow();
         _panel?.Dispose();

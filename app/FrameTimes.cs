@@ -15,16 +15,21 @@ internal sealed class FrameTimes
     private long _last;
     private long _allocatedAtWarmUp = -1;
     private long _allocatedAtEnd;
+    private long _draws;
 
     public FrameTimes(int capacity) => _ms = new double[capacity];
 
     public int Count { get; private set; }
 
-    /// <summary>Marks the end of a frame; the first mark only starts the clock.</summary>
-    public void Mark()
+    /// <summary>Marks the end of a frame that made <paramref name="draws"/> draw calls; the first mark only starts the clock.</summary>
+    public void Mark(int draws = 0)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_last != 0 && Count < _ms.Length) _ms[Count++] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        if (_last != 0 && Count < _ms.Length)
+        {
+            _ms[Count++] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            _draws += draws;
+        }
         _last = now;
         if (Count == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
         _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -43,5 +48,7 @@ internal sealed class FrameTimes
     public double AllocatedPerFrame => _allocatedAtWarmUp < 0 || Count <= WarmUpFrames ? -1 : (_allocatedAtEnd - _allocatedAtWarmUp) / (double)(Count - WarmUpFrames);
 
     public string Summary(string name) => string.Create(CultureInfo.InvariantCulture,
-        $"render-bench {name}: frames={Count} median_ms={Percentile(50):F3} p99_ms={Percentile(99):F3} alloc_bytes_per_frame={AllocatedPerFrame:F1}");
+        $"render-bench {name}: frames={Count} median_ms={Percentile(50):F3} p99_ms={Percentile(99):F3} alloc_bytes_per_frame={AllocatedPerFrame:F1} draws_per_frame={DrawsPerFrame:F1}");
+
+    public double DrawsPerFrame => Count == 0 ? 0 : _draws / (double)Count;
 }

@@ -29,6 +29,8 @@ internal sealed class HostArguments
     public bool Bare { get; private set; }
     public bool Panel { get; private set; }
     public int? Seed { get; private set; }
+    public int? MeasureFrom { get; private set; }
+    public bool SeparateMeshes { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary><c>--dev</c> was given: development mode in a release build.</summary>
@@ -60,6 +62,8 @@ internal sealed class HostArguments
         new("--uncapped", null, "no frame-rate cap and no vsync", static (a, _) => a.Uncapped = true),
         new("--render-bench", null, "draw the render benchmark's scene", static (a, _) => a.RenderBench = true),
         new("--bare", null, "draw the render benchmark's scene with a bare raylib loop", static (a, _) => { a.Bare = true; a.RenderBench = true; }),
+        new("--separate-meshes", null, "draw every mesh on its own instead of merged (to compare the two)", static (a, _) => a.SeparateMeshes = true),
+        new("--measure-from", "N", "print frame times and draws per frame, measured from frame N on", static (a, v) => a.MeasureFrom = Math.Max(1, NonNegative("--measure-from", v))),
     ];
 
     /// <summary>One line per option, for <c>--help</c> and after a mistake on the command line.</summary>

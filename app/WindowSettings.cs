@@ -5,7 +5,8 @@ namespace Convoy.App;
 
 /// <summary>
 /// The window's remembered size and position, kept in "window.json" in the data folder. A missing or
-/// damaged file gives the defaults (after one log line); sizes are kept at least at the minimum.
+/// damaged file gives the defaults (after one log line); sizes are kept at least at the minimum. Fullscreen is
+/// the player's setting (<see cref="Engine.Settings.PlayerSettings.Fullscreen"/>).
 /// </summary>
 internal sealed class WindowSettings
 {
@@ -22,8 +23,6 @@ internal sealed class WindowSettings
     [JsonProperty("x")] public int? X { get; set; }
 
     [JsonProperty("y")] public int? Y { get; set; }
-
-    [JsonProperty("fullscreen")] public bool Fullscreen { get; set; }
 
     public static WindowSettings Load(string dataFolder)
     {

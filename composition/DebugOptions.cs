@@ -44,7 +44,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public static void AddFrameworkLiteDependencies(ISaveSystem saveSystem) => _saveSystem = saveSystem;
 
     /// <summary>Adds <see cref="Current"/> to the debug panel's registry; run once after the first scene has loaded.</summary>
-    public static void OnStartup() => DebugOptionsRegistry.Default.Add(Current);
+    public static void OnStartup() => EngineRuntime.Current.DebugOptions.Add(Current);
 
     /// <summary>
     /// Empties the save store at once, past any cooldown. Without a save system handed in, asks the service locator
@@ -54,8 +54,19 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void RemoveAllSavedData()
     {
         if (_saveSystem is null) ServiceLocator.Instance.TryGetService<ISaveSystem>(out _saveSystem);
-        if (_saveSystem is not null) _saveSystem.RemoveAllData();
-        else Log.Warning("Save system not found");
+        if (_saveSystem is null)
+        {
+            Log.Warning("Save system not found");
+            return;
+        }
+        try
+        {
+            _saveSystem.RemoveAllData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store is empty in memory; the data folder's fault has been reported to the player.
+        }
     }
 
     /// <summary>Raises the panel's change event, then the standard one, for <paramref name="propertyName"/>.</summary>

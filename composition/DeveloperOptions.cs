@@ -24,7 +24,7 @@ public sealed class DeveloperOptions
     /// <summary>Adds <see cref="Current"/> to the debug panel's registry in development builds.</summary>
     public static void OnStartup()
     {
-        if (Platform.IsDevelopment) DebugOptionsRegistry.Default.Add(Current);
+        if (Platform.IsDevelopment) EngineRuntime.Current.DebugOptions.Add(Current);
     }
 
     /// <summary>Replays the current level (the R key).</summary>

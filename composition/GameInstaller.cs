@@ -12,10 +12,13 @@ namespace Quarvel.GameName;
 /// The game scene's composition root. On creation it fixes the frame rate and starts the Facebook SDK; as the
 /// scene's installer it creates the game's save system, the analytics manager and the user id, binds the save
 /// system, the message broker and the manager as ready-made instances, and starts analytics with consent.
+/// A data folder that keeps nothing (reported to the player by the platform) leaves every binding in place: the
+/// stores work in memory for the run. Writes that the save's cooldown held back are made when the scene
+/// unloads and when the game quits.
 /// </summary>
 public sealed class GameInstaller : Installer
 {
-    private ISaveSystem? _saveSystem;
+    private SaveSystemJson? _saveSystem;
 
     protected override void OnCreate()
     {
@@ -30,8 +33,36 @@ public sealed class GameInstaller : Installer
         services.AddSingleton<IMessageBroker>(MessageBroker.Default);
         var analyticsManager = new AnalyticsManager(AnalyticsSettings.Instance, new GameAnalyticsWrapper());
         services.AddSingleton(analyticsManager);
-        string userId = new UserIdManager().GetUserId();
-        analyticsManager.QuarvelInitialize(true, userId);
+        analyticsManager.QuarvelInitialize(true, ObtainUserId());
+    }
+
+    protected override void OnDestroyed() => SaveHeldBackData();
+
+    protected override void OnApplicationQuit() => SaveHeldBackData();
+
+    private static string ObtainUserId()
+    {
+        try
+        {
+            return new UserIdManager().GetUserId();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The id could not be kept (the platform has told the player); it is the same id, made again next run.
+            return SHA256Util.Hash(Platform.DeviceUniqueIdentifier);
+        }
+    }
+
+    private void SaveHeldBackData()
+    {
+        try
+        {
+            _saveSystem?.SaveHeldBackData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported to the player by the save system's platform; quitting goes on.
+        }
     }
 
     private void InitializeFacebook()

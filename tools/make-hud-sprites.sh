@@ -18,7 +18,9 @@ convert -size 128x128 xc:none \
 convert -size 128x128 xc:none -stroke '#000000A0' -strokewidth 8 -fill white \
   -draw "polygon 18,20 112,64 18,108 42,64" \
   "$dir/Arrow.png"
-# Edge flash: clear in the middle, solid at the rim; stretched over the whole window.
-convert -size 256x256 radial-gradient:none-white -channel A -evaluate pow 2.2 +channel \
+# Edge flash: clear over most of the middle, solid at the rim, as even along each edge as at the corners;
+# stretched over the whole window.
+convert -size 256x256 xc:white -alpha set -channel A \
+  -fx "pow(max(abs(2*i/w-1), abs(2*j/h-1)), 4)" +channel \
   "$dir/EdgeFlash.png"
 ls -l "$dir"

@@ -8,17 +8,19 @@ namespace Convoy.App.Audio;
 /// Plays the engine's sound requests through the audio device. Each clip is loaded once (a file from the
 /// assets folder, or generated samples) and played through aliases that share its samples, so any number of
 /// sources can play it at once; aliases are pooled. A source has one voice (which may loop) and any number of
-/// one-shots. Without a device, requests are drained and dropped. Master volume and mute come from the
-/// <see cref="AudioSystem"/>; losing focus mutes as well.
+/// one-shots. Without a device, requests are drained and dropped. Each sound's loudness is its request's volume
+/// times its group's (<see cref="AudioSystem.VolumeOf"/>: the player's settings and the game's pause), applied to
+/// playing sounds as soon as it changes; losing focus mutes everything.
 /// </summary>
 internal sealed class AudioBackend : IDisposable
 {
     private readonly bool _device;
     private readonly Dictionary<AudioClip, ClipSounds?> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
-    private readonly List<(AudioSource Source, Sound Sound, ClipSounds Clip)> _oneShots = new();
+    private readonly List<(AudioSource Source, Voice Shot)> _oneShots = new();
     private readonly List<AudioSource> _finished = new();
-    private float _appliedVolume = -1f;
+    private readonly float[] _groupVolume = [1f, 1f];
+    private float _appliedMaster = -1f;
 
     public AudioBackend(bool device) => _device = device;
 
@@ -32,11 +34,18 @@ internal sealed class AudioBackend : IDisposable
             if (_device) Apply(request);
         if (!_device) return;
 
-        float volume = system.Muted || Suspended ? 0f : system.MasterVolume;
-        if (volume != _appliedVolume)
+        float master = Suspended ? 0f : 1f;
+        if (master != _appliedMaster)
         {
-            Raylib.SetMasterVolume(volume);
-            _appliedVolume = volume;
+            Raylib.SetMasterVolume(master);
+            _appliedMaster = master;
+        }
+        for (int g = 0; g < _groupVolume.Length; g++)
+        {
+            float volume = system.VolumeOf((AudioGroup)g);
+            if (volume == _groupVolume[g]) continue;
+            _groupVolume[g] = volume;
+            Revolume((AudioGroup)g);
         }
         KeepLoopsAndReclaim();
     }
@@ -50,15 +59,15 @@ internal sealed class AudioBackend : IDisposable
                 if (Start(request) is { } voice) _voices[request.Source] = voice;
                 break;
             case AudioRequestKind.PlayOneShot:
-                if (Start(request) is { } shot) _oneShots.Add((request.Source, shot.Sound, shot.Clip));
+                if (Start(request) is { } shot) _oneShots.Add((request.Source, shot));
                 break;
             case AudioRequestKind.Stop:
                 StopVoice(request.Source);
                 for (int i = _oneShots.Count - 1; i >= 0; i--)
                 {
                     if (_oneShots[i].Source != request.Source) continue;
-                    Raylib.StopSound(_oneShots[i].Sound);
-                    _oneShots[i].Clip.Return(_oneShots[i].Sound);
+                    Raylib.StopSound(_oneShots[i].Shot.Sound);
+                    _oneShots[i].Shot.Clip.Return(_oneShots[i].Shot.Sound);
                     _oneShots.RemoveAt(i);
                 }
                 break;
@@ -71,10 +80,19 @@ internal sealed class AudioBackend : IDisposable
         var clip = Sounds(request.Clip);
         if (clip is null) return null;
         var sound = clip.Rent();
-        Raylib.SetSoundVolume(sound, request.Volume);
+        Raylib.SetSoundVolume(sound, request.Volume * _groupVolume[(int)request.Group]);
         Raylib.SetSoundPitch(sound, request.Pitch);
         Raylib.PlaySound(sound);
-        return new Voice(sound, clip, request.Loop);
+        return new Voice(sound, clip, request.Loop, request.Volume, request.Group);
+    }
+
+    private void Revolume(AudioGroup group)
+    {
+        float factor = _groupVolume[(int)group];
+        foreach (var voice in _voices.Values)
+            if (voice.Group == group) Raylib.SetSoundVolume(voice.Sound, voice.Volume * factor);
+        foreach (var (_, shot) in _oneShots)
+            if (shot.Group == group) Raylib.SetSoundVolume(shot.Sound, shot.Volume * factor);
     }
 
     private void StopVoice(AudioSource source)
@@ -96,8 +114,8 @@ internal sealed class AudioBackend : IDisposable
         _finished.Clear();
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
-            if (Raylib.IsSoundPlaying(_oneShots[i].Sound)) continue;
-            _oneShots[i].Clip.Return(_oneShots[i].Sound);
+            if (Raylib.IsSoundPlaying(_oneShots[i].Shot.Sound)) continue;
+            _oneShots[i].Shot.Clip.Return(_oneShots[i].Shot.Sound);
             _oneShots.RemoveAt(i);
         }
     }
@@ -113,12 +131,12 @@ internal sealed class AudioBackend : IDisposable
     public void Dispose()
     {
         foreach (var voice in _voices.Values) Raylib.StopSound(voice.Sound);
-        foreach (var shot in _oneShots) Raylib.StopSound(shot.Sound);
+        foreach (var (_, shot) in _oneShots) Raylib.StopSound(shot.Sound);
         _voices.Clear();
         _oneShots.Clear();
         foreach (var clip in _clips.Values) clip?.Dispose();
         _clips.Clear();
     }
 
-    private readonly record struct Voice(Sound Sound, ClipSounds Clip, bool Loop);
+    private readonly record struct Voice(Sound Sound, ClipSounds Clip, bool Loop, float Volume, AudioGroup Group);
 }

@@ -42,6 +42,7 @@ internal sealed class InputCollector
     private readonly bool[] _pressed = new bool[WindowKeySlots];
     private readonly bool[] _padHeld = new bool[Pads * PadButtons.Length];
     private readonly float[] _padAxis = new float[Pads * PadAxes.Length];
+    private readonly bool[] _padAvailable = new bool[Pads];
     private readonly int[] _chars = new int[64];
     private int _charCount;
     private Vector2 _wheel;
@@ -172,6 +173,9 @@ internal sealed class InputCollector
             _pointerAt = at;
             _engine.Post(InputEvent.PointerMove(at));
         }
+        bool right = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        if (PointerButtons is { } watched) right |= watched.TakeRightPresses() > 0;
+        if (right) _engine.Post(InputEvent.SecondaryPointerDown(at));
         if (PointerButtons is { } buttons)
         {
             while (buttons.TryTake(out bool down, out var windowPoint))
@@ -195,6 +199,11 @@ internal sealed class InputCollector
         for (int pad = 0; pad < Pads; pad++)
         {
             bool available = Raylib.IsGamepadAvailable(pad);
+            if (available && !_padAvailable[pad])
+            {
+                _padAvailable[pad] = true;
+                _engine.Post(InputEvent.GamepadConnected(pad));
+            }
             for (int b = 0; b < PadButtons.Length; b++)
             {
                 int slot = pad * PadButtons.Length + b;
@@ -211,6 +220,11 @@ internal sealed class InputCollector
                 _padAxis[slot] = value;
                 _engine.Post(InputEvent.GamepadAxisMoved(pad, (Engine.GamepadAxis)a, value));
             }
+            if (!available && _padAvailable[pad])
+            {
+                _padAvailable[pad] = false;
+                _engine.Post(InputEvent.GamepadDisconnected(pad));
+            }
         }
     }
 
@@ -226,6 +240,7 @@ internal sealed class InputCollector
     private void DropPointerButtons()
     {
         while (PointerButtons?.TryTake(out _, out _) == true) { }
+        PointerButtons?.TakeRightPresses();
     }
 
     private void ReleasePointer()

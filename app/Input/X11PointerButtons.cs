@@ -21,6 +21,8 @@ internal sealed partial class X11PointerButtons
     private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const int RightButton = 3;
+    private int _rightPresses;
     private const int Capacity = 64;
 
     private readonly IntPtr _display;
@@ -128,15 +130,29 @@ internal sealed partial class X11PointerButtons
             int detail = ((RawEvent*)cookie->Data)->Detail;
             bool down = cookie->EvType == RawButtonPress;
             XFreeEventData(_display, cookie);
+            if (detail == RightButton && down)
+            {
+                if (XQueryPointer(_display, root, out _, out _, out int rx, out int ry, out _, out _, out _) != 0 && Inside(rx, ry)) Interlocked.Increment(ref _rightPresses);
+                continue;
+            }
             if (detail != LeftButton) continue;
             if (!down && !pressedInside) continue;
             if (XQueryPointer(_display, root, out _, out _, out int x, out int y, out _, out _, out _) == 0) continue;
             int left = Volatile.Read(ref _left), top = Volatile.Read(ref _top);
-            if (down && !(x >= left && y >= top && x < left + Volatile.Read(ref _width) && y < top + Volatile.Read(ref _height))) continue;
+            if (down && !Inside(x, y)) continue;
             pressedInside = down;
             Add(down, x - left, y - top);
         }
     }
+
+    private bool Inside(int x, int y)
+    {
+        int left = Volatile.Read(ref _left), top = Volatile.Read(ref _top);
+        return x >= left && y >= top && x < left + Volatile.Read(ref _width) && y < top + Volatile.Read(ref _height);
+    }
+
+    /// <summary>Right-button presses inside the window since the last call (a right-click cancels an aim).</summary>
+    public int TakeRightPresses() => Interlocked.Exchange(ref _rightPresses, 0);
 
     [StructLayout(LayoutKind.Sequential)]
     private unsafe struct EventMask

@@ -5,7 +5,8 @@ namespace Convoy.App.Rendering;
 
 /// <summary>
 /// The scene's lit material: one directional light with wrapped diffuse and a soft highlight, ambient light
-/// tinted toward the sky from above, per-draw emission, and distance fog into the clear colour. Uniform
+/// tinted toward the sky from above, emission per draw and per vertex (merged meshes carry it in their second texture
+/// coordinate), and distance fog into the clear colour. Uniform
 /// locations are looked up once at load.
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -16,6 +17,7 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -23,8 +25,10 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragEmission;
         void main()
         {
+            fragEmission = vertexTexCoord2.x;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragTexCoord = vertexTexCoord;
@@ -39,6 +43,7 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragEmission;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -59,7 +64,7 @@ internal sealed class LitShader : IDisposable
             float highlight = pow(max(dot(n, normalize(toLight + toView)), 0.0), 32.0) * 0.25;
             float sky = 0.75 + 0.25 * n.y;
             vec3 lit = base.rgb * (ambientColor * sky + lightColor * wrap) + lightColor * highlight * step(0.0, dot(n, toLight));
-            vec3 color = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
+            vec3 color = mix(lit, base.rgb, clamp(emission + fragEmission, 0.0, 1.0));
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);

@@ -19,6 +19,9 @@ internal static class RaylibSpace
     /// <summary>An engine local-to-world matrix as a raylib model matrix, ready for <c>DrawMesh</c>.</summary>
     public static Matrix4x4 Model(in Matrix4x4 m) => Matrix4x4.Transpose(Mirror(m));
 
+    /// <summary>An engine matrix conjugated into raylib space, still in System.Numerics' row-vector order (for transforming vertices here).</summary>
+    public static Matrix4x4 Conjugate(in Matrix4x4 m) => Mirror(m);
+
     /// <summary>The raylib view matrix of a camera at <paramref name="position"/> turned by <paramref name="rotation"/>.</summary>
     public static Matrix4x4 View(Vector3 position, Quaternion rotation)
     {

@@ -2,14 +2,16 @@ using System.Numerics;
 using Engine;
 using Engine.Effects;
 using Engine.Rendering;
+using Convoy.App.Rendering.Batching;
 using Raylib_cs;
 
 namespace Convoy.App.Rendering;
 
 /// <summary>
-/// Draws the active mesh renderers through a view with the lit shader: opaque meshes first, then
-/// transparent ones back to front without depth writes, then particles as billboards, then the frame's debug lines. Works from
-/// preallocated buffers, so a steady scene draws without allocating.
+/// Draws the active mesh renderers through a view with the lit shader: opaque primitives as merged meshes (see
+/// <see cref="SceneBatches"/>), skipping those wholly outside the view, and model files one mesh at a time; then
+/// transparent renderers back to front without depth writes, in one streamed mesh; then particles as billboards,
+/// then the frame's debug lines. Works from preallocated buffers, so a steady scene draws without allocating.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -19,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly ParticleRenderer _particles = new();
     private readonly TransparentOrder _order = new();
+    private readonly SceneBatches _batches = new();
+    private readonly TransparentBatch _transparentBatch = new();
     private Transparent[] _transparent = new Transparent[64];
 
     public SceneRenderer(AssetLocator assets)
@@ -28,6 +32,13 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Whether opaque primitives are merged by the object they move with (the default) or drawn one by one.</summary>
+    public bool MergeMeshes
+    {
+        get => _batches.Merge;
+        set => _batches.Merge = value;
+    }
 
     public int ParticlesDrawn => _particles.ParticlesDrawn;
 
@@ -47,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
         var renderers = world.MeshRenderers;
         int transparent = 0;
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        _batches.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -58,18 +70,28 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent[transparent++] = new Transparent(r, Vector3.Dot(centre - view.Position, forward));
                 continue;
             }
-            DrawRenderer(r);
+            if (r.mesh == MeshKind.Model) DrawModel(r, RaylibSpace.Color(r.color), r.LocalToWorld);
+            else _batches.Track(r);
         }
+        _batches.EndFrame();
+        _batches.Upload();
+
+        var frustum = ViewFrustum.Of(view, width / (float)Math.Max(height, 1));
+        _shader.SetEmission(0f);
+        SetAlbedo(Color.White);
+        DrawGroups(frustum);
 
         if (transparent > 0)
         {
             Array.Sort(_transparent, 0, transparent, _order);
+            _transparentBatch.Clear();
+            for (int i = 0; i < transparent; i++) _transparentBatch.Add(_transparent[i].Renderer);
+            Array.Clear(_transparent, 0, transparent);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent; i++) DrawRenderer(_transparent[i].Renderer);
+            DrawCalls += _transparentBatch.Draw(_meshes.Material);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
-            Array.Clear(_transparent, 0, transparent);
         }
 
         _particles.Draw(effects, view.Rotation);
@@ -83,48 +105,30 @@ internal sealed class SceneRenderer : IDisposable
         End3D();
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawGroups(in ViewFrustum frustum)
     {
-        _shader.SetEmission(r.emission);
-        var tint = RaylibSpace.Color(r.color);
-        Matrix4x4 world = r.LocalToWorld;
-        switch (r.mesh)
+        var groups = _batches.Groups;
+        for (int g = 0; g < groups.Count; g++)
         {
-            case MeshKind.Model:
-                DrawModel(r, tint, world);
-                break;
-            case MeshKind.Capsule:
-                DrawCapsule(r, tint);
-                break;
-            default:
-                DrawPrimitive(r.mesh, MeshLibrary.PrimitiveOffset(r.mesh) * world, tint);
-                break;
+            var group = groups[g];
+            Matrix4x4 rootToWorld = group.Root.LocalToWorld;
+            Matrix4x4 model = RaylibSpace.Model(rootToWorld);
+            var meshes = group.Meshes;
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var mesh = meshes[i];
+                if (mesh.VisibleMembers == 0 || mesh.VertexCount == 0) continue;
+                var (centre, radius) = ViewFrustum.SphereOf(mesh.BoundsMin, mesh.BoundsMax, rootToWorld);
+                if (!frustum.MayContain(centre, radius)) continue;
+                Raylib.DrawMesh(mesh.Mesh, _meshes.Material, model);
+                DrawCalls++;
+            }
         }
-    }
-
-    private unsafe void DrawPrimitive(MeshKind kind, in Matrix4x4 world, Color tint)
-    {
-        _meshes.Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        Raylib.DrawMesh(_meshes.Primitive(kind), _meshes.Material, RaylibSpace.Model(world));
-        DrawCalls++;
-    }
-
-    // Caps stay round: the body is the height left after two caps of half the width.
-    private void DrawCapsule(MeshRenderer r, Color tint)
-    {
-        Vector3 s = r.size;
-        float radius = MathF.Max(s.X, s.Z) * 0.5f;
-        float body = MathF.Max(s.Y - 2f * radius, 0f);
-        Matrix4x4 objectToWorld = Matrix4x4.CreateTranslation(r.center) * r.Transform.LocalToWorld;
-        if (body > 0f)
-            DrawPrimitive(MeshKind.Cylinder, MeshLibrary.PrimitiveOffset(MeshKind.Cylinder) * Matrix4x4.CreateScale(s.X, body, s.Z) * objectToWorld, tint);
-        var cap = Matrix4x4.CreateScale(s.X, 2f * radius, s.Z);
-        DrawPrimitive(MeshKind.Capsule, cap * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * objectToWorld, tint);
-        DrawPrimitive(MeshKind.Capsule, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * objectToWorld, tint);
     }
 
     private void DrawModel(MeshRenderer r, Color tint, in Matrix4x4 world)
     {
+        _shader.SetEmission(r.emission);
         var loaded = _meshes.Model(r.model);
         if (loaded is null) return;
         var model = loaded.Model;
@@ -164,10 +168,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    private unsafe void SetAlbedo(Color color) => _meshes.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
     private static Vector3 Rgb(Color4 c) => new(c.r, c.g, c.b);
 
     public void Dispose()
     {
+        _batches.Dispose();
+        _transparentBatch.Dispose();
         _particles.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

@@ -43,6 +43,7 @@ internal sealed class UIRenderer : IDisposable
                 else DrawImage(image, item.Rect, item.Color, screenHeight);
             }
             else if (item.Kind == UIDrawKind.Text && item.Text is { } text) DrawText(text, item.Rect, item.Color, item.Scale, screenHeight);
+            else if (item.Kind == UIDrawKind.FocusRing) DrawFocusRing(item.Rect, item.Color, item.Scale, screenHeight);
             ItemsDrawn++;
         }
     }
@@ -134,6 +135,12 @@ internal sealed class UIRenderer : IDisposable
             Rlgl.TexCoord2f((p.X - rect.x) / rect.width, 1f - (p.Y - rect.y) / rect.height);
             Rlgl.Vertex2f(p.X, screenHeight - p.Y);
         }
+    }
+
+    private static void DrawFocusRing(RectF rect, Color4 color, float width, int screenHeight)
+    {
+        var dest = new Rectangle(rect.x, screenHeight - rect.yMax, rect.width, rect.height);
+        Raylib.DrawRectangleRoundedLinesEx(dest, 0.18f, 8, MathF.Max(2f, width), RaylibSpace.Color(color));
     }
 
     private unsafe void DrawText(UIText label, RectF rect, Color4 color, float scale, int screenHeight)

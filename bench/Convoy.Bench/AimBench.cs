@@ -23,8 +23,7 @@ public class AimBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, RandomSeed = 1 });
+        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, LogToConsole = false, RandomSeed = 1 });
         _runtime.Platform.IsDevelopment = Development;
         var root = new SceneObject("Player");
         root.SetActive(false);

@@ -18,9 +18,8 @@ public class AnalyticsSdkBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
         _dataPath = Path.Combine(Path.GetTempPath(), "convoy-bench-sdk-" + Guid.NewGuid().ToString("N"));
-        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = _dataPath, WriteLogFile = false, RandomSeed = 1, Systems = [static () => new FacebookService()] });
+        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = _dataPath, WriteLogFile = false, LogToConsole = false, RandomSeed = 1, Systems = [static () => new FacebookService()] });
         var sdk = new SceneObject("GameAnalytics").AddComponent<GameAnalytics>();
         sdk.settings = new GameAnalyticsSettings { gameKey = "bench", secretKey = "bench-secret" };
         GameAnalytics.SetCustomId("bench-user");

@@ -30,8 +30,7 @@ public class AnimationBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, RandomSeed = 1 });
+        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, LogToConsole = false, RandomSeed = 1 });
         var asset = GunnerController();
         for (int i = 0; i < Controllers; i++)
         {

@@ -19,8 +19,7 @@ public class FrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, RandomSeed = 1 });
+        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, LogToConsole = false, RandomSeed = 1 });
         if (Load == Workload.Behaviours500)
         {
             for (int i = 0; i < 500; i++) new SceneObject("Mover" + i).AddComponent<Mover>();

@@ -28,8 +28,7 @@ public class PhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, RandomSeed = 1 });
+        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, LogToConsole = false, RandomSeed = 1 });
         _physics = _runtime.GetSystem<PhysicsSystem>();
 
         var floor = new SceneObject("floor") { Layer = 7 };

@@ -21,8 +21,7 @@ public class ProjectileFlightBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, RandomSeed = 1 });
+        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = Path.GetTempPath(), WriteLogFile = false, LogToConsole = false, RandomSeed = 1 });
         Box("Ground", 7, new Vector3(0, -0.5f, 40), new Vector3(40, 1, 120));
         for (int r = 0; r < 6; r++)
         {

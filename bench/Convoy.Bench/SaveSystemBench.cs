@@ -29,10 +29,9 @@ public class SaveSystemBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
         _folder = Path.Combine(Path.GetTempPath(), "convoy-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = _folder, WriteLogFile = false, RandomSeed = 1 });
+        _runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = _folder, WriteLogFile = false, LogToConsole = false, RandomSeed = 1 });
         _save = new SaveSystemJson("SaveData", useHash: true, saveDataValid: null);
         _byHand = new Dictionary<string, string>();
         for (int i = 0; i < 50; i++)

@@ -22,6 +22,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Whether the voice starts each time the source becomes active. Default true.</summary>
     public bool playOnActivate = true;
 
+    /// <summary>Which volume setting the source follows. Default <see cref="AudioGroup.Effects"/>.</summary>
+    public AudioGroup group;
+
     private bool _playing;
     private double _startedAt;
     private float _playLength;
@@ -52,14 +55,14 @@ public sealed class AudioSource : Behaviour
         _playing = true;
         _startedAt = EngineRuntime.Current.Timing.RealtimePrecise;
         _playLength = clip.Length / p;
-        System.Enqueue(new AudioRequest(AudioRequestKind.Play, this, clip, Maths.Clamp01(volume), p, loop));
+        System.Enqueue(new AudioRequest(AudioRequestKind.Play, this, clip, Maths.Clamp01(volume), p, loop, group));
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once at <see cref="volume"/> × <paramref name="volumeScale"/>, alongside the voice.</summary>
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
-        System.Enqueue(new AudioRequest(AudioRequestKind.PlayOneShot, this, oneShot, Maths.Clamp01(volume * volumeScale), SafePitch(), false));
+        System.Enqueue(new AudioRequest(AudioRequestKind.PlayOneShot, this, oneShot, Maths.Clamp01(volume * volumeScale), SafePitch(), false, group));
     }
 
     /// <summary>Stops the voice and the source's one-shots.</summary>

@@ -11,17 +11,19 @@ public sealed class AudioSystem
 
     private readonly Queue<AudioRequest> _requests = new();
 
-    /// <summary>Silences every sound (the host applies it, to new and playing sounds alike). Default false.</summary>
-    public bool Muted { get; set; }
-
-    /// <summary>Scales every sound, 0..1. Default 1.</summary>
-    public float MasterVolume
+    /// <summary>
+    /// The loudness of <paramref name="group"/>, 0..1, from the player's settings (master volume, effects volume, mute)
+    /// and the game's pause, which silences the effects. The host applies it to new and playing sounds alike.
+    /// </summary>
+    public float VolumeOf(AudioGroup group)
     {
-        get => _masterVolume;
-        set => _masterVolume = float.IsNaN(value) ? 0f : Maths.Clamp01(value);
+        var runtime = EngineRuntime.Current;
+        var settings = runtime.Settings;
+        if (settings.Mute.Value) return 0f;
+        float volume = settings.MasterVolume.Value;
+        if (group == AudioGroup.Effects) volume *= runtime.IsGamePaused ? 0f : settings.EffectsVolume.Value;
+        return volume;
     }
-
-    private float _masterVolume = 1f;
 
     /// <summary>Requests waiting for the host.</summary>
     public int PendingCount => _requests.Count;

@@ -20,6 +20,9 @@ public sealed record EngineOptions
     /// <summary>Write log lines to "log.txt" in the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
 
+    /// <summary>Echo log lines to the console; tests turn it off to keep the runner's output short. Default true.</summary>
+    public bool LogToConsole { get; init; } = true;
+
     public RuntimePlatform? Platform { get; init; }
 
     /// <summary>

@@ -2,10 +2,12 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Cameras;
 using Engine.Data;
+using Engine.Diagnostics;
 using Engine.Effects;
 using Engine.Injection;
 using Engine.Physics;
 using Engine.Reactive;
+using Engine.Settings;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Video;
@@ -48,8 +50,10 @@ public sealed class EngineRuntime : IDisposable
             string dataPath = options.PersistentDataPath ?? PlatformServices.DefaultPersistentDataPath();
             Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
             Platform = new PlatformServices(dataPath, options.Platform);
-            if (options.WriteLogFile) LogFile = LogFile.TryOpen(dataPath);
-            Preferences = new StoredPreferences(dataPath);
+            Platform.CheckDataFolder();
+            if (options.WriteLogFile && Platform.DataFolderProblem is null) LogFile = LogFile.TryOpen(Platform);
+            Preferences = new StoredPreferences(Platform);
+            Settings = new PlayerSettings(Preferences);
             Random = new SharedRandom(options.RandomSeed);
             Behaviours = new BehaviourRegistry();
             Routines = new RoutineScheduler(Timing);
@@ -109,6 +113,9 @@ public sealed class EngineRuntime : IDisposable
     public LogCapture LogCapture { get; } = new();
     public PlatformServices Platform { get; }
     public StoredPreferences Preferences { get; }
+
+    /// <summary>The player's settings, read from <see cref="Preferences"/> when the runtime starts.</summary>
+    public PlayerSettings Settings { get; }
     public SharedRandom Random { get; }
     public SceneManager Scenes { get; }
     public AssetLocator Assets { get; }
@@ -122,7 +129,14 @@ public sealed class EngineRuntime : IDisposable
     internal TimedCallScheduler TimedCalls { get; }
     internal DestroyQueue Destroyer { get; }
 
+    /// <summary>The application is paused (window minimised or focus lost): the host stops ticking.</summary>
     public bool IsPaused { get; private set; }
+
+    /// <summary>The player paused the game (see <see cref="SetGamePaused"/>).</summary>
+    public bool IsGamePaused => Timing.GamePaused;
+
+    /// <summary>Raised when the player pauses (true) or resumes (false) the game.</summary>
+    public event Action<bool>? GamePauseChanged;
 
     private bool _disposed;
 
@@ -145,6 +159,9 @@ public sealed class EngineRuntime : IDisposable
     public AudioSystem Audio { get; }
     public RenderWorld RenderWorld { get; }
     public DebugLines DebugLines { get; }
+
+    /// <summary>The options objects the debug panel shows.</summary>
+    public DebugOptionsRegistry DebugOptions { get; } = new();
     internal AssetStore AssetStore { get; }
     internal SceneContexts SceneContexts { get; }
 
@@ -218,6 +235,19 @@ public sealed class EngineRuntime : IDisposable
         IsPaused = paused;
         Behaviours.Broadcast(paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false));
         PauseChanged?.Invoke(paused);
+    }
+
+    /// <summary>
+    /// The player paused or resumed the game, while frames go on (a pause menu is drawn and used). While paused, game
+    /// time does not advance: waits on game time, physics steps, animation, effects and anything moved by the frame
+    /// time hold still, while waits on real time keep running; the game's sound effects are muted. Independent of the
+    /// application pause: regaining focus does not resume a game the player paused.
+    /// </summary>
+    public void SetGamePaused(bool paused)
+    {
+        if (Timing.GamePaused == paused) return;
+        Timing.GamePaused = paused;
+        GamePauseChanged?.Invoke(paused);
     }
 
     public void SetFocused(bool focused)

@@ -23,6 +23,9 @@ public sealed class FrameTiming
     /// <summary>Multiplies every frame time; 1 by default, 0 pauses game time.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>The player paused the game (see <see cref="EngineRuntime.SetGamePaused"/>): game time stands still, real time goes on.</summary>
+    public bool GamePaused { get; internal set; }
+
     /// <summary>Seconds the current frame advanced game time by; inside a physics step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDelta;
 
@@ -59,7 +62,7 @@ public sealed class FrameTiming
         if (frameTime < 0f || float.IsNaN(frameTime)) frameTime = 0f;
         UnscaledDeltaTime = MathF.Min(frameTime, MaxDeltaTime);
         if (_realClock is ManualRealClock manual) manual.Advance(UnscaledDeltaTime);
-        FrameDelta = UnscaledDeltaTime * TimeScale;
+        FrameDelta = GamePaused ? 0f : UnscaledDeltaTime * TimeScale;
         _time += FrameDelta;
         FrameCount++;
         FixedAccumulator += FrameDelta;

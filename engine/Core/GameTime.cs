@@ -12,6 +12,9 @@ public static class GameTime
     public static float RealtimeSinceStartup => T.RealtimeSinceStartup;
     public static int FrameCount => T.FrameCount;
 
+    /// <summary>The player paused the game: game time stands still.</summary>
+    public static bool IsPaused => T.GamePaused;
+
     public static float TimeScale
     {
         get => T.TimeScale;

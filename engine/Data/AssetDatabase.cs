@@ -7,13 +7,6 @@ namespace Engine.Data;
 public static class AssetDatabase
 {
     /// <summary>
-    /// Resolves layer names in authored files ("layer": "Enemy") to numbers, -1 for an unknown name, for the
-    /// runtime that is loading. The physics layer table sets it when the engine assembly loads; without it,
-    /// files may only give layers as numbers.
-    /// </summary>
-    public static Func<string, int>? LayerNames { get; set; }
-
-    /// <summary>
     /// The data asset in "data/<paramref name="path"/>.json" (path without extension, '/' separated).
     /// Throws <see cref="AuthoredDataException"/> when the file is missing, damaged or not a <typeparamref name="T"/>,
     /// and <see cref="ArgumentException"/> for a path that leaves the assets folder.

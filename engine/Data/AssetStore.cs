@@ -22,6 +22,8 @@ internal sealed class AssetStore
 
     public static AssetStore Current => EngineRuntime.Current.AssetStore;
 
+    public EngineRuntime Runtime => _runtime;
+
     private AssetLocator Locator => _runtime.Assets;
 
     /// <summary>"assets/templates/Enemies/Jeep.json": the file as errors name it.</summary>
@@ -173,7 +175,8 @@ internal sealed class AssetStore
         return asset;
     }
 
-    private static bool IsSafePath(string path) =>
+    /// <summary>True for a relative path of '/'-separated names that stays inside the assets folder.</summary>
+    internal static bool IsSafePath(string path) =>
         path.Length > 0 && !Path.IsPathRooted(path) && !path.Contains('\\') && Array.IndexOf(path.Split('/'), "..") < 0 && !path.Contains(':');
 
     private static void CheckPath(string path)

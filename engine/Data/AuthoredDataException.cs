@@ -20,10 +20,10 @@ public sealed class AuthoredDataException : Exception
     }
 
     internal AuthoredDataException(string file, string jsonPath, string problem, Exception? inner = null)
-        : base($"{file}: {jsonPath}: {problem}", inner)
+        : base(OneLine($"{file}: {jsonPath}: {problem}"), inner)
     {
         File = file;
-        JsonPath = jsonPath;
+        JsonPath = OneLine(jsonPath);
     }
 
     /// <summary>The file as the message names it (relative to the assets folder's parent, or the name given to a text load).</summary>
@@ -31,4 +31,21 @@ public sealed class AuthoredDataException : Exception
 
     /// <summary>The JSON path of the offending value, starting with "$".</summary>
     public string? JsonPath { get; }
+
+    // A key or value with a line break (or another control character) would split the one line a log and a
+    // designer's search rely on; such characters are written as escapes.
+    private static string OneLine(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var line = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text)
+        {
+            if (!char.IsControl(c)) line.Append(c);
+            else if (c == '\n') line.Append("\\n");
+            else if (c == '\r') line.Append("\\r");
+            else if (c == '\t') line.Append("\\t");
+            else line.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return line.ToString();
+    }
 }

@@ -301,8 +301,13 @@ internal static class AuthoredReader
         }
     }
 
+    /// <summary>
+    /// The offending value as an error shows it. A long text where it does not belong is shown by its length only:
+    /// it is often a key or a secret pasted into the wrong field, and errors reach logs and screens.
+    /// </summary>
     public static string Found(JToken token) => token.Type switch
     {
+        JTokenType.String when ((string)token!).Length > ShownTextLength => $"a text of {((string)token!).Length} characters",
         JTokenType.String => $"\"{(string)token!}\"",
         JTokenType.Integer or JTokenType.Float or JTokenType.Boolean => token.ToString(),
         JTokenType.Array => $"an array of {((JArray)token).Count}",
@@ -310,6 +315,8 @@ internal static class AuthoredReader
         JTokenType.Null => "null",
         _ => token.Type.ToString(),
     };
+
+    private const int ShownTextLength = 12;
 
     private static string Describe(Type type) => type.IsGenericType
         ? $"{type.Name[..type.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", type.GetGenericArguments().Select(Describe))}>"

@@ -109,8 +109,7 @@ internal sealed class HierarchyReader
         }
         if (value.Type != JTokenType.String) throw _ctx.Fail(value, "\"layer\" must be a number 0..31 or a layer name");
         string name = (string)value!;
-        var names = AssetDatabase.LayerNames ?? throw _ctx.Fail(value, $"layer name '{name}' cannot be used: no layer table is registered; give the layer's number");
-        int found = names(name);
+        int found = _ctx.Store.Runtime.Physics.Layers.NameToLayer(name);
         return found is >= 0 and <= 31 ? found : throw _ctx.Fail(value, $"unknown layer '{name}' (layers are named in data/Physics/Layers.json)");
     }
 

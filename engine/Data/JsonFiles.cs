@@ -55,6 +55,15 @@ internal static class JsonFiles
             }
             return root;
         }
+        catch (JsonReaderException e)
+        {
+            // The reader's message ends with its own path and position; the path leads the line instead.
+            string problem = e.Message;
+            int own = problem.IndexOf(" Path '", StringComparison.Ordinal);
+            if (own > 0) problem = problem[..own];
+            string at = e.LineNumber > 0 ? $" (line {e.LineNumber}, position {e.LinePosition})" : "";
+            throw new AuthoredDataException(displayName, LoadContext.PathOf(e.Path ?? ""), "not valid JSON: " + problem.TrimEnd('.') + at, e);
+        }
         catch (JsonException e)
         {
             throw new AuthoredDataException(displayName, "$", "not valid JSON: " + e.Message, e);

@@ -18,9 +18,11 @@ internal sealed class LoadContext
 
     public AuthoredDataException Fail(JToken token, string problem) => new(File, PathOf(token), WithLine(token, problem));
 
-    public static string PathOf(JToken token)
+    public static string PathOf(JToken token) => PathOf(token.Path);
+
+    /// <summary>The JSON path "$..." of a reader's or token's path ("a.b[0]", "[1]", "" for the root).</summary>
+    public static string PathOf(string path)
     {
-        string path = token.Path;
         if (path.Length == 0) return "$";
         return path[0] == '[' ? "$" + path : "$." + path;
     }

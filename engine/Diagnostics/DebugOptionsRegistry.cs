@@ -7,7 +7,7 @@ namespace Engine.Diagnostics;
 /// value and each public instance method without arguments is a button; <see cref="OptionCategoryAttribute"/>
 /// groups them ("General" when absent) and <see cref="OptionSortAttribute"/> orders them within a group.
 /// <see cref="Options"/> is sorted by category name, then priority, then registration and declaration order.
-/// <see cref="Default"/> lives for the whole process, like the options objects it holds.
+/// Each runtime has one (<see cref="EngineRuntime.DebugOptions"/>), which the host's debug panel shows.
 /// </summary>
 public sealed class DebugOptionsRegistry
 {
@@ -16,9 +16,6 @@ public sealed class DebugOptionsRegistry
     private readonly object _gate = new();
     private readonly List<object> _objects = new();
     private DebugOption[] _options = [];
-
-    /// <summary>The process-wide registry the host's debug panel shows.</summary>
-    public static DebugOptionsRegistry Default { get; } = new();
 
     /// <summary>Every option of every registered object, in display order. A new array after each change; do not modify it.</summary>
     public IReadOnlyList<DebugOption> Options

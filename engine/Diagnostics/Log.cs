@@ -3,18 +3,13 @@ using System.Globalization;
 namespace Engine;
 
 /// <summary>
-/// The engine's log: information, warning and error lines go to the console, to the log file in the
-/// persistent data folder of the running engine, and to its capture (which tests and the debug panel read).
-/// Safe to call with no engine running (console only). Main thread only.
+/// The engine's log: information, warning and error lines go to the console (unless the running engine's
+/// options say otherwise, <see cref="EngineOptions.LogToConsole"/>), to the log file in the persistent data folder
+/// of the running engine, and to its capture (which tests and the debug panel read). Safe to call with no engine
+/// running (console only). Main thread only.
 /// </summary>
 public static class Log
 {
-    /// <summary>Raised for every line after it has been written; the debug panel listens here.</summary>
-    public static event Action<LogEntry>? Written;
-
-    /// <summary>When false, lines are not echoed to the console (tests keep the runner's output short).</summary>
-    public static bool EchoToConsole { get; set; } = true;
-
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -28,14 +23,13 @@ public static class Log
         message ??= "null";
         var runtime = EngineRuntime.CurrentOrNull;
         var entry = new LogEntry(level, message, runtime?.Timing.FrameCount ?? 0);
-        if (EchoToConsole)
+        if (runtime?.Options.LogToConsole ?? true)
         {
             var writer = level == LogLevel.Info ? Console.Out : Console.Error;
             writer.WriteLine(Format(entry));
         }
         runtime?.LogCapture.Add(entry);
         runtime?.LogFile?.Write(Format(entry));
-        Written?.Invoke(entry);
     }
 
     internal static string Format(LogEntry entry) => entry.Level switch

@@ -7,8 +7,10 @@ internal sealed class LogFile : IDisposable
 
     private LogFile(StreamWriter writer) => _writer = writer;
 
-    public static LogFile? TryOpen(string folder)
+    /// <summary>The run's log file, or none (after reporting the data folder's fault) when it cannot be made.</summary>
+    public static LogFile? TryOpen(PlatformServices platform)
     {
+        string folder = platform.PersistentDataPath;
         try
         {
             Directory.CreateDirectory(folder);
@@ -17,14 +19,9 @@ internal sealed class LogFile : IDisposable
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
             return new LogFile(new StreamWriter(stream) { AutoFlush = true });
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[warn] Log file unavailable: {e.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Console.Error.WriteLine($"[warn] Log file unavailable: {e.Message}");
+            platform.ReportDataFolderFault(e);
             return null;
         }
     }
@@ -35,5 +32,9 @@ internal sealed class LogFile : IDisposable
         catch (IOException) { /* a full disk must not end the game */ }
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try { _writer.Dispose(); }
+        catch (IOException) { /* the last buffered line on a full disk */ }
+    }
 }

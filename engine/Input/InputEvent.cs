@@ -42,6 +42,8 @@ public readonly record struct InputEvent
 
     public static InputEvent PointerMove(Vector2 position) => new() { Kind = InputEventKind.PointerMove, Position = position };
 
+    public static InputEvent SecondaryPointerDown(Vector2 position) => new() { Kind = InputEventKind.SecondaryPointerDown, Position = position };
+
     public static InputEvent PointerCancel() => new() { Kind = InputEventKind.PointerCancel };
 
     public static InputEvent Wheel(Vector2 scroll) => new() { Kind = InputEventKind.Wheel, Scroll = scroll };
@@ -57,6 +59,10 @@ public readonly record struct InputEvent
 
     public static InputEvent GamepadButtonUp(int gamepad, GamepadButton button) =>
         new() { Kind = InputEventKind.GamepadButtonUp, Gamepad = gamepad, Button = button };
+
+    public static InputEvent GamepadConnected(int gamepad) => new() { Kind = InputEventKind.GamepadConnected, Gamepad = gamepad };
+
+    public static InputEvent GamepadDisconnected(int gamepad) => new() { Kind = InputEventKind.GamepadDisconnected, Gamepad = gamepad };
 
     public static InputEvent GamepadAxisMoved(int gamepad, GamepadAxis axis, float value) =>
         new() { Kind = InputEventKind.GamepadAxis, Gamepad = gamepad, Axis = axis, Value = value };

@@ -11,6 +11,8 @@ public enum InputEventKind : byte
     PointerMove,
     /// <summary>The press in progress ended without a release: focus was lost or something else took the pointer.</summary>
     PointerCancel,
+    /// <summary>The secondary pointer button (the right mouse button) was pressed at <see cref="InputEvent.Position"/>.</summary>
+    SecondaryPointerDown,
     /// <summary>The mouse wheel turned by <see cref="InputEvent.Scroll"/> (y up, x right).</summary>
     Wheel,
     /// <summary><see cref="InputEvent.Key"/> went down (repeats while held are not reported).</summary>
@@ -25,4 +27,8 @@ public enum InputEventKind : byte
     GamepadButtonUp,
     /// <summary><see cref="InputEvent.Axis"/> of gamepad <see cref="InputEvent.Gamepad"/> moved to <see cref="InputEvent.Value"/>.</summary>
     GamepadAxis,
+    /// <summary>Gamepad <see cref="InputEvent.Gamepad"/> was plugged in.</summary>
+    GamepadConnected,
+    /// <summary>Gamepad <see cref="InputEvent.Gamepad"/> was unplugged; its buttons' releases and axes' zeros are posted before this.</summary>
+    GamepadDisconnected,
 }

@@ -28,6 +28,8 @@ public sealed class InputState
     private readonly ButtonStates _padButtons = new(MaxGamepads * PadButtons);
     private readonly float[] _padAxes = new float[MaxGamepads * PadAxes];
     private readonly List<int> _text = new();
+    private readonly bool[] _padConnected = new bool[MaxGamepads];
+    private readonly bool[] _padLost = new bool[MaxGamepads];
 
     /// <summary>Records what happened, for the next input phase. Throws for a key or gamepad the engine does not track.</summary>
     public void Post(InputEvent e)
@@ -36,7 +38,8 @@ public sealed class InputState
         {
             case InputEventKind.KeyDown or InputEventKind.KeyUp when (uint)e.Key >= KeySlots:
                 throw new ArgumentOutOfRangeException(nameof(e), e.Key, "Not a key the engine tracks.");
-            case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp or InputEventKind.GamepadAxis when (uint)e.Gamepad >= MaxGamepads:
+            case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp or InputEventKind.GamepadAxis
+                or InputEventKind.GamepadConnected or InputEventKind.GamepadDisconnected when (uint)e.Gamepad >= MaxGamepads:
                 throw new ArgumentOutOfRangeException(nameof(e), e.Gamepad, $"Gamepads are numbered 0 to {MaxGamepads - 1}.");
             case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp when (uint)e.Button >= PadButtons:
                 throw new ArgumentOutOfRangeException(nameof(e), e.Button, "Not a gamepad button.");
@@ -55,6 +58,9 @@ public sealed class InputState
     /// <summary>The pointer went down in this frame.</summary>
     public bool PointerPressed => _pointer.Down(0);
 
+    /// <summary>The secondary pointer button (the right mouse button) went down in this frame.</summary>
+    public bool SecondaryPointerPressed { get; private set; }
+
     /// <summary>The pointer went up in this frame.</summary>
     public bool PointerReleased => _pointer.Up(0);
 
@@ -63,6 +69,9 @@ public sealed class InputState
 
     /// <summary>The UI owns the press in progress (it began on a button), so gameplay sees the pointer as not held.</summary>
     public bool PointerCapturedByUI { get; internal set; }
+
+    /// <summary>A menu is up and owns this frame's keys (see <see cref="UI.UIMenu"/>), so gameplay sees none of them.</summary>
+    public bool KeyboardCapturedByUI { get; internal set; }
 
     /// <summary>The pointer as gameplay sees it: held and not taken by the UI.</summary>
     public bool GamePointerHeld => PointerHeld && !PointerCapturedByUI;
@@ -93,6 +102,12 @@ public sealed class InputState
     public float GetGamepadAxis(int gamepad, GamepadAxis axis) =>
         (uint)gamepad < MaxGamepads && (uint)axis < PadAxes ? _padAxes[gamepad * PadAxes + (int)axis] : 0f;
 
+    /// <summary>Gamepad <paramref name="gamepad"/> is plugged in (as of this frame's events).</summary>
+    public bool IsGamepadConnected(int gamepad) => (uint)gamepad < MaxGamepads && _padConnected[gamepad];
+
+    /// <summary>Gamepad <paramref name="gamepad"/> was unplugged in this frame.</summary>
+    public bool GamepadDisconnectedThisFrame(int gamepad) => (uint)gamepad < MaxGamepads && _padLost[gamepad];
+
     /// <summary>The input phase: this frame's events become state and edges, in the order posted.</summary>
     internal void BeginFrame()
     {
@@ -109,6 +124,8 @@ public sealed class InputState
         _padButtons.EndFrame();
         _text.Clear();
         _frame.Clear();
+        Array.Clear(_padLost);
+        SecondaryPointerPressed = false;
         WheelScroll = Vector2.Zero;
     }
 
@@ -120,6 +137,7 @@ public sealed class InputState
             case InputEventKind.PointerUp: PointerPosition = e.Position; _pointer.Release(0); break;
             case InputEventKind.PointerMove: PointerPosition = e.Position; break;
             case InputEventKind.PointerCancel: _pointer.Cancel(0); break;
+            case InputEventKind.SecondaryPointerDown: PointerPosition = e.Position; SecondaryPointerPressed = true; break;
             case InputEventKind.Wheel: WheelScroll += e.Scroll; break;
             case InputEventKind.KeyDown: _keys.Press((int)e.Key); break;
             case InputEventKind.KeyUp: _keys.Release((int)e.Key); break;
@@ -127,6 +145,8 @@ public sealed class InputState
             case InputEventKind.GamepadButtonDown: _padButtons.Press(e.Gamepad * PadButtons + (int)e.Button); break;
             case InputEventKind.GamepadButtonUp: _padButtons.Release(e.Gamepad * PadButtons + (int)e.Button); break;
             case InputEventKind.GamepadAxis: _padAxes[e.Gamepad * PadAxes + (int)e.Axis] = e.Value; break;
+            case InputEventKind.GamepadConnected: _padConnected[e.Gamepad] = true; break;
+            case InputEventKind.GamepadDisconnected: _padConnected[e.Gamepad] = false; _padLost[e.Gamepad] = true; break;
         }
     }
 

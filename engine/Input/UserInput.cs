@@ -12,15 +12,24 @@ public static class UserInput
 
     public static Vector2 PointerPosition => S.PointerPosition;
 
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    /// <summary>The right mouse button went down in this frame, and no modal menu has the pointer.</summary>
+    public static bool SecondaryPointerPressed => S.SecondaryPointerPressed && !S.KeyboardCapturedByUI;
 
-    public static bool GetKey(Key key) => S.GetKey(key);
+    /// <summary>The key went down in this frame, and no menu has the keyboard.</summary>
+    public static bool GetKeyDown(Key key) => !S.KeyboardCapturedByUI && S.GetKeyDown(key);
 
-    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    /// <summary>The key is held, and no menu has the keyboard.</summary>
+    public static bool GetKey(Key key) => !S.KeyboardCapturedByUI && S.GetKey(key);
 
-    public static bool GetGamepadButton(int gamepad, GamepadButton button) => S.GetGamepadButton(gamepad, button);
+    /// <summary>The key went up in this frame, and no menu has the keyboard.</summary>
+    public static bool GetKeyUp(Key key) => !S.KeyboardCapturedByUI && S.GetKeyUp(key);
 
-    public static bool GetGamepadButtonDown(int gamepad, GamepadButton button) => S.GetGamepadButtonDown(gamepad, button);
+    /// <summary>The gamepad button is held, and no menu has the gamepad.</summary>
+    public static bool GetGamepadButton(int gamepad, GamepadButton button) => !S.KeyboardCapturedByUI && S.GetGamepadButton(gamepad, button);
 
-    public static float GetGamepadAxis(int gamepad, GamepadAxis axis) => S.GetGamepadAxis(gamepad, axis);
+    /// <summary>The gamepad button went down in this frame, and no menu has the gamepad.</summary>
+    public static bool GetGamepadButtonDown(int gamepad, GamepadButton button) => !S.KeyboardCapturedByUI && S.GetGamepadButtonDown(gamepad, button);
+
+    /// <summary>The gamepad axis's value; 0 while a menu has the gamepad.</summary>
+    public static float GetGamepadAxis(int gamepad, GamepadAxis axis) => S.KeyboardCapturedByUI ? 0f : S.GetGamepadAxis(gamepad, axis);
 }

@@ -4,16 +4,10 @@ namespace Engine.Physics;
 /// Layer names and the collision matrix of the running engine's physics world, from the authored table
 /// <c>assets/data/Physics/Layers.json</c> (see <see cref="PhysicsLayerTable"/>). A damaged table throws
 /// <see cref="Data.AuthoredDataException"/> naming the file and the fault. Authored files that give a layer by name
-/// are resolved here.
+/// ask the loading runtime's physics system the same way.
 /// </summary>
 public static class PhysicsLayers
 {
-    // The loader knows nothing of physics; it asks here for layer names, for whichever runtime is loading.
-#pragma warning disable CA2255 // wiring inside this assembly, needed before the first file is read
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterWithLoader() => Data.AssetDatabase.LayerNames ??= NameToLayer;
-
     private static PhysicsLayerTable Table => EngineRuntime.Current.Physics.Layers;
 
     /// <summary>The layer named <paramref name="name"/>, or -1 when no layer has that name.</summary>

@@ -10,8 +10,7 @@ public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>Test seam: called after the temporary file is flushed and before it replaces the target.</summary>
-    internal static Action<string>? BeforeReplace { get; set; }
+    private static Action<string>? BeforeReplace => EngineRuntime.CurrentOrNull?.Platform.BeforeFileReplace;
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 

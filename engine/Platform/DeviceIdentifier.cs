@@ -44,8 +44,9 @@ internal static class DeviceIdentifier
             AtomicFile.WriteAllText(path, fresh);
             return fresh;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A folder that keeps nothing gives an id for this run only.
             return Guid.NewGuid().ToString("N");
         }
     }

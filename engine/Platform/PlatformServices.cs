@@ -27,14 +27,71 @@ public sealed class PlatformServices
 
     public bool IsQuitting { get; internal set; }
 
+    /// <summary>Test seam of this runtime's atomic writes: called after a temporary file is flushed and before it replaces its target.</summary>
+    internal Action<string>? BeforeFileReplace { get; set; }
+
     /// <summary>True in development builds (debug lines, developer keys).</summary>
     public bool IsDevelopment { get; set; } = true;
+
+    /// <summary>
+    /// Why progress cannot be kept this run (the data folder cannot be created, is read-only, or its disk is
+    /// full), or none. Set by the first fault <see cref="ReportDataFolderFault"/> hears of; the game goes on.
+    /// </summary>
+    public string? DataFolderProblem { get; private set; }
+
+    /// <summary>Raised once, with <see cref="DataFolderProblem"/>, when the first data folder fault is reported.</summary>
+    public event Action<string>? DataFolderFaulted;
+
+    /// <summary>Whether the player has been shown <see cref="DataFolderProblem"/> (the game tells them once a run).</summary>
+    public bool DataFolderProblemShown { get; set; }
+
+    /// <summary>
+    /// Hears of a write in the data folder that failed with <paramref name="error"/> (an I/O or access error). The
+    /// first fault is logged as an error ("Progress cannot be kept: ...") and raised once; later ones add nothing.
+    /// </summary>
+    public void ReportDataFolderFault(Exception error)
+    {
+        if (DataFolderProblem is not null) return;
+        DataFolderProblem = DataFolderFault.Describe(PersistentDataPath, error);
+        Log.Error("Progress cannot be kept: " + DataFolderProblem + " (" + error.Message + "). The game goes on without saving.");
+        DataFolderFaulted?.Invoke(DataFolderProblem);
+    }
+
+    /// <summary>Makes sure the data folder exists and takes a write; reports the fault when it does not.</summary>
+    internal void CheckDataFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+            using var probe = new FileStream(Path.Combine(PersistentDataPath, ".write-check"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            probe.WriteByte(0);
+            probe.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportDataFolderFault(e);
+        }
+    }
 
     /// <summary>A stable identifier of this machine (from the OS), or a generated one kept in the data folder.</summary>
     public string DeviceUniqueIdentifier => _deviceId ??= DeviceIdentifier.Read(PersistentDataPath);
 
-    public static string DefaultPersistentDataPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Quarvel", "Convoy");
+    /// <summary>
+    /// The per-user data folder of the running application: LocalApplicationData, then the maker and the product
+    /// as the build names them (the entry assembly's company and product; the product alone when the build names
+    /// no maker, the assembly's name when it names no product).
+    /// </summary>
+    public static string DefaultPersistentDataPath() => DefaultPersistentDataPath(Assembly.GetEntryAssembly() ?? typeof(PlatformServices).Assembly);
+
+    public static string DefaultPersistentDataPath(Assembly application)
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        string name = application.GetName().Name ?? "Application";
+        string product = application.GetCustomAttribute<AssemblyProductAttribute>()?.Product is { Length: > 0 } p ? p : name;
+        string? company = application.GetCustomAttribute<AssemblyCompanyAttribute>()?.Company;
+        // The build tools name an unnamed maker after the assembly, which would only repeat the product.
+        return string.IsNullOrEmpty(company) || company == name ? Path.Combine(root, product) : Path.Combine(root, company, product);
+    }
 
     private static RuntimePlatform Detect()
     {

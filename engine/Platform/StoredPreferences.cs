@@ -14,10 +14,13 @@ public sealed class StoredPreferences
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly string _backupPath;
+    private readonly PlatformServices _platform;
     private bool _dirty;
 
-    internal StoredPreferences(string folder)
+    internal StoredPreferences(PlatformServices platform)
     {
+        _platform = platform;
+        string folder = platform.PersistentDataPath;
         _path = Path.Combine(folder, "preferences.json");
         _backupPath = Path.Combine(folder, "preferences.bak.json");
         Load();
@@ -70,13 +73,10 @@ public sealed class StoredPreferences
             _dirty = false;
             AtomicFile.WriteAllText(_backupPath, text);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {_path}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Log.Error($"Preferences could not be written to {_path}: {e.Message}");
+            // The values stay in memory and are written again at the next save; the player is told once.
+            _platform.ReportDataFolderFault(e);
         }
     }
 

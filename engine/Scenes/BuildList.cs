@@ -37,6 +37,8 @@ public sealed class BuildList
             if (array[i].Type != JTokenType.String || ((string)array[i]!).Length == 0)
                 throw new AuthoredDataException(file, LoadContext.PathOf(array[i]), "a scene is named by a non-empty string");
             names[i] = (string)array[i]!;
+            if (!AssetStore.IsSafePath(names[i]))
+                throw new AuthoredDataException(file, LoadContext.PathOf(array[i]), $"scene '{names[i]}' is not a path inside scenes/ (names separated by '/', no '..', '\\' or ':')");
             if (Array.IndexOf(names, names[i], 0, i) >= 0)
                 throw new AuthoredDataException(file, LoadContext.PathOf(array[i]), $"scene '{names[i]}' is listed twice");
         }

@@ -18,13 +18,13 @@ public sealed class TestEngine : IDisposable
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "convoy-test-" + Guid.NewGuid().ToString("N"));
         _ownsData = dataPath is null;
         Directory.CreateDirectory(DataPath);
-        Engine.Log.EchoToConsole = false;
         Runtime = new EngineRuntime((options ?? new EngineOptions()) with
         {
             PersistentDataPath = DataPath,
             AssetsPath = assetsPath ?? options?.AssetsPath,
             RandomSeed = seed,
             WriteLogFile = false,
+            LogToConsole = false,
             Platform = platform,
         });
         FrameTime = frameTime;

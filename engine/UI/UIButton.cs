@@ -8,13 +8,10 @@ namespace Engine.UI;
 /// in order, then <see cref="Clicked"/>. A binding that names no parameterless method is reported once and skipped;
 /// an exception from one call is logged and the rest still run.
 /// </summary>
-public sealed class UIButton : Behaviour
+public sealed class UIButton : UISelectable
 {
     /// <summary>Methods called on click, in order.</summary>
     public List<UIBinding> onClick = new();
-
-    /// <summary>A button that is not interactable takes the pointer but never clicks. Default true.</summary>
-    public bool interactable = true;
 
     private Action?[]? _resolved;
     private int _resolvedCount = -1;
@@ -22,13 +19,9 @@ public sealed class UIButton : Behaviour
     /// <summary>Raised on every click, after the authored bindings.</summary>
     public event Action? Clicked;
 
-    /// <summary>True between a press on this button and its release.</summary>
-    public bool IsPressed { get; internal set; }
-
-    /// <summary>Clicks the button as the pointer would (does nothing when it is not interactable or not active).</summary>
-    public void Click()
+    /// <summary>Runs the bindings and <see cref="Clicked"/>; <see cref="UISelectable.Click"/> clicks the button as the pointer would.</summary>
+    protected override void OnActivated()
     {
-        if (!interactable || !IsActiveAndEnabled) return;
         Resolve();
         var resolved = _resolved!;
         for (int i = 0; i < resolved.Length; i++)
@@ -80,6 +73,4 @@ public sealed class UIButton : Behaviour
                 : () => method.Invoke(target, null);
         }
     }
-
-    protected internal override void OnDeactivate() => IsPressed = false;
 }

@@ -5,4 +5,7 @@ public enum UIDrawKind
 {
     Image = 0,
     Text = 1,
+
+    /// <summary>The outline around the focused element; <see cref="UIDrawItem.Scale"/> is the line's width in screen pixels.</summary>
+    FocusRing = 2,
 }

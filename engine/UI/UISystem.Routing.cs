@@ -15,7 +15,9 @@ public sealed partial class UISystem
     /// and labels only block the pointer for buttons beneath them, not for the game), so tapping the start screen
     /// starts the game. Moving such a press over a button, or releasing it there, clicks nothing.</item>
     /// <item>A cancelled press (focus lost) ends without a click.</item>
+    /// <item>A press on a slider drags it while it lasts; while a modal menu is up, every press is the UI's.</item>
     /// </list>
+    /// Then the keyboard and the gamepad's buttons go to the topmost menu's focus, if a menu is up (see <see cref="UIMenu"/>).
     /// </summary>
     internal void RouteInput(InputState input)
     {
@@ -28,7 +30,11 @@ public sealed partial class UISystem
                 case InputEventKind.PointerDown:
                     input.PointerCapturedByUI = PointerDown(e.Position);
                     break;
+                case InputEventKind.PointerMove when input.PointerCapturedByUI:
+                    PointerDrag(e.Position);
+                    break;
                 case InputEventKind.PointerUp when input.PointerCapturedByUI:
+                    PointerDrag(e.Position);
                     PointerUp(e.Position);
                     break;
                 case InputEventKind.PointerCancel:
@@ -37,5 +43,6 @@ public sealed partial class UISystem
                     break;
             }
         }
+        Navigate(input);
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class UISystem : EngineSystem
     private readonly List<UIDrawItem> _drawItems = new();
     private readonly List<HitTarget> _hitTargets = new();
     private int _registrations;
-    private UIButton? _pressed;
+    private UISelectable? _pressed;
 
     private readonly record struct HitTarget(RectF Rect, SceneObject Owner);
 
@@ -60,6 +60,7 @@ public sealed partial class UISystem : EngineSystem
             float scale = canvas.ComputeScaleFactor(display.Width, display.Height);
             LayoutElement(canvas.SceneObject, screen, new Vector2(scale), 1f, canvas.sortOrder, isRoot: true);
         }
+        AddFocusRing();
     }
 
     /// <summary>True when a hit-testable element is under <paramref name="screenPosition"/> (pixels, origin lower left).</summary>
@@ -77,21 +78,32 @@ public sealed partial class UISystem : EngineSystem
     }
 
     /// <summary>
-    /// The primary pointer went down at <paramref name="screenPosition"/>. Returns true when it landed on a button
-    /// (the UI takes the pointer); the button is pressed if it is interactable.
+    /// The primary pointer went down at <paramref name="screenPosition"/>. Returns true when it landed on a selectable
+    /// (which the host may treat as the UI taking the pointer), or anywhere while a modal menu is up; the selectable
+    /// is pressed and focused if it is interactable, and a slider follows the pointer at once.
     /// </summary>
     internal bool PointerDown(Vector2 screenPosition)
     {
         CancelPress();
         Layout();
-        var button = ButtonOf(TopmostHit(screenPosition));
-        if (button is null) return false;
-        if (button.interactable)
+        var selectable = SelectableOf(TopmostHit(screenPosition));
+        if (selectable is null) return ActiveMenu is { modal: true };
+        if (selectable.interactable)
         {
-            _pressed = button;
-            button.IsPressed = true;
+            _pressed = selectable;
+            selectable.IsPressed = true;
+            FocusPressed(selectable);
+            PointerDrag(screenPosition);
         }
         return true;
+    }
+
+    /// <summary>The pointer, pressed on a selectable, moved to <paramref name="screenPosition"/>: a slider follows it.</summary>
+    internal void PointerDrag(Vector2 screenPosition)
+    {
+        if (_pressed is null || _pressed.ActivatesOnRelease || _pressed.GetComponent<UIRect>() is not { } rect) return;
+        var r = rect.ScreenRect;
+        if (r.width > 0f) _pressed.Drag((screenPosition.X - r.x) / r.width);
     }
 
     /// <summary>
@@ -105,7 +117,7 @@ public sealed partial class UISystem : EngineSystem
         CancelPress();
         if (!pressed.Exists) return true;
         Layout();
-        if (ButtonOf(TopmostHit(screenPosition)) == pressed) pressed.Click();
+        if (pressed.ActivatesOnRelease && SelectableOf(TopmostHit(screenPosition)) == pressed) pressed.Click();
         return true;
     }
 
@@ -194,7 +206,7 @@ public sealed partial class UISystem : EngineSystem
             _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), MathF.Abs(scale.Y), sortOrder, null, text));
             if (text.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
-        if (o.GetComponent<UIButton>() is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
+        if (o.GetComponent<UISelectable>() is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
 
         var transform = o.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
@@ -249,12 +261,12 @@ public sealed partial class UISystem : EngineSystem
         return null;
     }
 
-    private static UIButton? ButtonOf(SceneObject? hit)
+    private static UISelectable? SelectableOf(SceneObject? hit)
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
-            if (o.GetComponent<UIButton>() is { IsActiveAndEnabled: true } button) return button;
+            if (o.GetComponent<UISelectable>() is { IsActiveAndEnabled: true } selectable) return selectable;
             if (o.GetComponent<Canvas>() is not null) break; // a button outside the hit canvas does not own the hit
         }
         return null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Data;
 using Engine.Video;
@@ -11,6 +12,8 @@ namespace Quarvel.Lite.Bootstrap;
 /// and the first one that finds a load in progress cancels the other.
 /// A video that never plays (no player, no clip, a broken file) would leave the boot scene showing for ever,
 /// so the forced time then starts the load itself and lets it switch in as soon as it is read.
+/// With <see cref="_skipOnInput"/>, a click, a key or a gamepad button skips the splash: the game scene switches in
+/// as soon as it has loaded.
 /// </summary>
 public sealed class LoadGameScene : Behaviour
 {
@@ -23,6 +26,7 @@ public sealed class LoadGameScene : Behaviour
     [Authored] internal int _sceneToLoad = 1;
     [Authored] internal float _waitTimeAfterVideoHasEnded = 0.1f;
     [Authored] internal float _forceLoadTime = 5f;
+    [Authored] internal bool _skipOnInput;
     internal SceneLoadOperation? _sceneLoad;
 
     protected override void OnFirstFrame()
@@ -34,7 +38,7 @@ public sealed class LoadGameScene : Behaviour
         }
         else
         {
-            Log.Error($"{nameof(LoadGameScene)} on '{Name}' has no video player; the game scene loads at the forced time.");
+            Log.Error("QUARVEL LITE: " + nameof(LoadGameScene) + " on '" + Name + "' has no video player; the game scene loads at the forced time.");
         }
         Invoke(ForceLoadSceneCall, _forceLoadTime);
     }
@@ -42,6 +46,23 @@ public sealed class LoadGameScene : Behaviour
     protected override void OnUpdate()
     {
         if (_sceneLoad is null && _videoPlayer.Exists() && _videoPlayer!.IsPlaying) LoadScene(true);
+        if (_skipOnInput && SkipPressed()) Skip();
+    }
+
+    /// <summary>The player skipped the splash: the game scene switches in as soon as it has loaded.</summary>
+    public void Skip()
+    {
+        if (_sceneLoad is null) LoadScene(true);
+        _sceneLoad!.AllowSceneActivation = true;
+        CancelInvoke(ActivateSceneCall);
+        CancelInvoke(ForceLoadSceneCall);
+    }
+
+    private static bool SkipPressed()
+    {
+        foreach (ref readonly var e in EngineRuntime.Current.Input.Events)
+            if (e.Kind is InputEventKind.PointerDown or InputEventKind.KeyDown or InputEventKind.GamepadButtonDown) return true;
+        return false;
     }
 
     private void LoadScene(bool loadAsync)
@@ -69,7 +90,7 @@ public sealed class LoadGameScene : Behaviour
     {
         if (_sceneLoad is null)
         {
-            Log.Warning($"The splash video did not play within {_forceLoadTime} s; loading scene {_sceneToLoad} now.");
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"QUARVEL LITE: The splash video did not play within {_forceLoadTime} s; loading scene {_sceneToLoad} now."));
             LoadScene(true);
         }
         _sceneLoad!.AllowSceneActivation = true;

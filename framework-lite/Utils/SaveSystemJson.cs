@@ -28,6 +28,7 @@ public sealed partial class SaveSystemJson : ISaveSystem
     private readonly bool _useHash = true;
     private readonly string[] _reservedKeys = [timeStampSaveKey, versionSaveKey];
     private float _lastSaveTime;
+    private bool _writeHeldBack;
 
     /// <summary>Creates the store over <paramref name="fileName"/> and loads it (creating an empty file when there is none).</summary>
     /// <param name="saveCooldown">Rate-limit <see cref="SaveMode.Normal"/> writes to one per <paramref name="saveCooldownFrequency"/> seconds of real time.</param>
@@ -166,8 +167,22 @@ public sealed partial class SaveSystemJson : ISaveSystem
     public void SaveData(SaveMode saveMode = SaveMode.Normal, Action<bool>? savedToFileCallback = null)
     {
         if (saveMode == SaveMode.Skip) return;
-        if (saveMode == SaveMode.Normal && IsCooldownRunning()) return;
+        if (saveMode == SaveMode.Normal && IsCooldownRunning())
+        {
+            _writeHeldBack = true;
+            return;
+        }
         Write(savedToFileCallback);
+    }
+
+    /// <summary>
+    /// Writes now what a running cooldown held back, if anything; changes made with <see cref="SaveMode.Skip"/>
+    /// alone stay in memory. The store's owner calls this when its scene unloads and when the game quits, so a
+    /// held-back change is not lost.
+    /// </summary>
+    public void SaveHeldBackData()
+    {
+        if (_writeHeldBack) Write(null);
     }
 
     /// <summary>The stored text under <paramref name="key"/>, as the file holds it.</summary>
@@ -182,12 +197,22 @@ public sealed partial class SaveSystemJson : ISaveSystem
     private void Write(Action<bool>? savedToFileCallback)
     {
         string path = Path;
-        if (!File.Exists(path)) CreateEmptyFile(path);
-        byte[] bytes = NextFileContent();
-        // With the hash on, the file and its companion are replaced as a pair (see WriteWithHash), so a crash at any
-        // moment leaves them agreeing.
-        if (_useHash) WriteWithHash(path, bytes);
-        else AtomicFile.WriteAllBytes(path, bytes);
+        try
+        {
+            if (!File.Exists(path)) CreateEmptyFile(path);
+            byte[] bytes = NextFileContent();
+            // With the hash on, the file and its companion are replaced as a pair (see WriteWithHash), so a crash at
+            // any moment leaves them agreeing.
+            if (_useHash) WriteWithHash(path, bytes);
+            else AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The caller gets the error; the player is told once that progress is not being kept.
+            Platform.ReportDataFolderFault(e);
+            throw;
+        }
+        _writeHeldBack = false;
         savedToFileCallback?.Invoke(true);
         if (_saveCooldown) _lastSaveTime = GameTime.RealtimeSinceStartup;
     }
@@ -216,8 +241,16 @@ public sealed partial class SaveSystemJson : ISaveSystem
         string path = Path;
         if (!File.Exists(path))
         {
-            CreateEmptyFile(path);
             IsEmptySave = true;
+            try
+            {
+                CreateEmptyFile(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot take the file still gives a working store, kept in memory for this run.
+                Platform.ReportDataFolderFault(e);
+            }
             return new Dictionary<string, string>();
         }
         if (_useHash)
@@ -243,9 +276,15 @@ public sealed partial class SaveSystemJson : ISaveSystem
         using (File.Create(path)) { }
     }
 
+    // A save is one file directly in the data folder: a name that could lead elsewhere ("../x", "/tmp/x",
+    // "a\\b" on Windows) or that some system refuses is refused on every system alike.
+    private static readonly char[] UnsafeNameCharacters = ['/', '\\', ':', '*', '?', '"', '<', '>', '|'];
+
     private static string RequireFileName(string fileName)
     {
         if (string.IsNullOrEmpty(fileName)) throw new ArgumentException("A save file needs a name.", nameof(fileName));
+        bool unsafeName = fileName is "." or ".." || fileName.IndexOfAny(UnsafeNameCharacters) >= 0 || fileName.Any(char.IsControl);
+        if (unsafeName) throw new ArgumentException("A save file name must be a plain file name inside the data folder, not '" + fileName + "'.", nameof(fileName));
         return fileName;
     }
 }

@@ -42,6 +42,7 @@ public sealed class Enemy : Behaviour
             ebase.OnHit();
             return;
         }
+        Feedback?.OnVehicleDestroyed(this);
         SceneObject.SetActive(false);
         SpawnCrushExplosion();
         ebase.OnDeath();
@@ -54,6 +55,7 @@ public sealed class Enemy : Behaviour
         Log.Info("LOCATION HIT!: " + LocationName(hitLocation.type));
         _crushing = true;
         _currentHitpoints = 0;
+        Feedback?.OnZoneHit(this, hitLocation);
         ebase.OnHitLocation(hitLocation);
     }
 
@@ -61,6 +63,7 @@ public sealed class Enemy : Behaviour
     public void OnExplode()
     {
         _currentHitpoints = 0;
+        Feedback?.OnVehicleDestroyed(this);
         SpawnCrushExplosion();
         SceneObject.SetActive(false);
         ebase.OnDeath();
@@ -70,6 +73,7 @@ public sealed class Enemy : Behaviour
     public void OnCrush()
     {
         Log.Info("Crushed");
+        Feedback?.OnCrush(this);
         SpawnCrushExplosion();
         OnHit(CrushDamage);
     }
@@ -98,6 +102,8 @@ public sealed class Enemy : Behaviour
         if (!SceneObject.ActiveSelf) return;
         if (other.SceneObject.Layer == PhysicsLayers.NameToLayer("LevelBorderEnemy")) OnExplode();
     }
+
+    private static HitFeedback? Feedback => GameManager.Instance?._feedback;
 
     private void SpawnCrushExplosion() =>
         SceneObject.Instantiate(_crushExplosion, Transform.Position, Transform.Rotation);

@@ -20,6 +20,7 @@ public sealed partial class GameManager
     public void RemoveProjectile(Projectile projectile)
     {
         _activeProjectileCount -= 1;
+        _feedback?.OnProjectileEnded(projectile._rb.Position, _activeProjectileCount == 0);
         projectile.SceneObject.Destroy();
     }
 

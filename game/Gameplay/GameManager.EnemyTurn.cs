@@ -14,6 +14,7 @@ public sealed partial class GameManager
             var piece = _enemies[i].piece;
             if (!piece.IsAlive()) continue;
             piece.OnAttack();
+            _feedback?.OnConvoyHit(piece, _convoyDamage);
             int old = _convoyCurrentHitPoints;
             _convoyCurrentHitPoints = old - _convoyDamage;
             _hitPointsUI.AnimateChange(old, _convoyCurrentHitPoints, _convoyHitPoints, t * 0.95f);
@@ -97,6 +98,9 @@ public sealed partial class GameManager
     }
 
     private void OnTryAgain() => ReloadScene();
+
+    /// <summary>Replays the level from its start (the pause menu's restart), as the end screen's retry does.</summary>
+    public void Retry() => OnTryAgain();
 
     /// <summary>Debug: goes back one level and reloads the game scene.</summary>
     public void OnPrevLevel()

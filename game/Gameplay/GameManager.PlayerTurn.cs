@@ -29,35 +29,124 @@ public sealed partial class GameManager
 
     private void SetCurrentWeaponvisual() => _shooter.SetWeaponVisual(_currentWeaponIdx);
 
+    private Routine? _aimRoutine;
+    private bool _aimByKeys;
+    private int _aimBeganFrame;
+    private float _aimSensitivity = 1f;
+
+    private void BeginAim(bool byKeys)
+    {
+        _cameraRig.AimCamera(true);
+        _aimByKeys = byKeys;
+        _aimBeganFrame = GameTime.FrameCount;
+        // The player's setting is read once an aim, so changing it never jolts an aim in progress.
+        _aimSensitivity = Platform.Settings.AimSensitivity.Value;
+        _currentState = GameState.PlayerAim;
+    }
+
+    // The pointer's aim: the gun follows the drag until the pointer is released, which fires.
     private IEnumerator PlayerAimRoutine()
     {
         bool aiming = true;
-        // The player's setting is read once a drag, so changing it never jolts a drag in progress.
-        float sensitivity = AimSensitivity.Scale;
         while (aiming)
         {
+            if (AimCancelled())
+            {
+                _touchSpent = true;
+                EndAimWithoutShot();
+                yield break;
+            }
             aiming = _input.IsTouching();
             Vector2 d = _input.Delta();
-            float scale = FineAimHeld() ? sensitivity * _fineAimScale : sensitivity;
-            _shooter.AimControl((d + _prevDelta) * 0.5f * scale);
+            _shooter.AimControl(PlayersAim((d + _prevDelta) * 0.5f));
             _prevDelta = d;
-            float speed = _weapons[_currentWeaponIdx].projectilePrefab.Speed();
-            _arc.SceneObject.SetActive(true);
-            Vector3 start = _shooter.ShootPoint();
-            Vector3 velocity = _shooter.AimDirection() * speed;
-            int count = _arc.RaycastArc(start, velocity, _arcStep);
-            _arc.UpdateArcLimit(start, velocity, _arcStep, count);
+            ShowArc();
             yield return null;
         }
+        EndAim();
+    }
+
+    // The keys' aim: the gun turns at the keys' rate until a fire key goes down; the key that began the aim does not fire it.
+    private IEnumerator KeyAimRoutine()
+    {
+        while (true)
+        {
+            if (AimCancelled())
+            {
+                EndAimWithoutShot();
+                yield break;
+            }
+            if (_aimInput!.FirePressed() && GameTime.FrameCount > _aimBeganFrame) break;
+            _shooter.AimControl(PlayersAim(_aimInput.Turn()));
+            ShowArc();
+            yield return null;
+        }
+        EndAim();
+    }
+
+    // An aim step as the player set it up: the sensitivity, a quarter of it while Shift is held, and inverted vertical aim.
+    private Vector2 PlayersAim(Vector2 delta)
+    {
+        delta *= FineAimHeld() ? _aimSensitivity * _fineAimScale : _aimSensitivity;
+        if (Platform.Settings.InvertAim.Value) delta.Y = -delta.Y;
+        return delta;
+    }
+
+    private bool AimCancelled() => _aimInput is not null && _aimInput.CancelPressed();
+
+    private void ShowArc()
+    {
+        float speed = _weapons[_currentWeaponIdx].projectilePrefab.Speed();
+        _arc.SceneObject.SetActive(true);
+        Vector3 start = _shooter.ShootPoint();
+        Vector3 velocity = _shooter.AimDirection() * speed;
+        int count = _arc.RaycastArc(start, velocity, _arcStep);
+        _arc.UpdateArcLimit(start, velocity, _arcStep, count);
+    }
+
+    private void EndAim()
+    {
+        _aimRoutine = null;
         _arc.SceneObject.SetActive(false);
         _cameraRig.AimCamera(false);
+        _cameraRig.ShotView(true);
         _currentState = GameState.PlayerShoot;
+    }
+
+    /// <summary>
+    /// Ends an aim in progress without a shot (a cancel, the pause menu, a lost focus or gamepad): the gun stays where
+    /// it points and the player's turn starts again. A pointer still held must be released before it aims again.
+    /// </summary>
+    public void CancelAim()
+    {
+        if (_currentState != GameState.PlayerAim) return;
+        StopRoutine(_aimRoutine);
+        if (!_aimByKeys) _touchSpent = true;
+        EndAimWithoutShot();
+    }
+
+    private void EndAimWithoutShot()
+    {
+        _aimRoutine = null;
+        _prevDelta = Vector2.Zero;
+        _arc.SceneObject.SetActive(false);
+        _cameraRig.AimCamera(false);
+        _currentState = GameState.PlayerStart;
+    }
+
+    // The enemies' turn plays faster while the player holds fast-forward; game time goes back to normal after it.
+    private void FastForward(bool on)
+    {
+        if (on == _fastForwarding) return;
+        _fastForwarding = on;
+        GameTime.TimeScale = on ? _fastForwardScale : 1f;
     }
 
     private IEnumerator PlayerShootRoutine()
     {
         yield return null;
         var weapon = _weapons[_currentWeaponIdx];
+        _feedback?.OnShotStart();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -89,6 +178,7 @@ public sealed partial class GameManager
         while (_activeProjectileCount > 0) yield return null;
         while (_enemyAnimations > 0) yield return null;
 
+        _cameraRig.ShotView(false);
         _shooter.Aim(false);
         if (_enemyCount != 0)
         {

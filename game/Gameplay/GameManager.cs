@@ -13,6 +13,10 @@ public sealed partial class GameManager : Behaviour
     [Authored] internal Shooter _shooter = null!;
     [Authored] internal ProjecileArc _arc = null!;
     [Authored] internal PlayerInput _input = null!;
+    /// <summary>Keyboard aim beside the pointer; none in a scene played by pointer alone.</summary>
+    [Authored] internal AimInput? _aimInput;
+    /// <summary>How much faster the enemies' turn plays while fast-forward is held.</summary>
+    [Authored] internal float _fastForwardScale = 3f;
     [Authored] internal UserInterface _ui = null!;
     [Authored] internal Globals _globals = null!;
     [Authored] internal CameraRig _cameraRig = null!;
@@ -39,6 +43,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>How much of the drag turns the gun while Shift is held, for the last fine correction.</summary>
     [Authored] internal float _fineAimScale = 0.25f;
 
+    /// <summary>Shows what hits did; none in a scene without the feedback layer.</summary>
+    [Authored] internal HitFeedback? _feedback;
+
     /// <summary>Shows the name of the current state; a debug read-out.</summary>
     public UIText state = null!;
 
@@ -56,6 +63,9 @@ public sealed partial class GameManager : Behaviour
     private GameState _prevState = GameState.None;
     // The won level's progress is already stored; the next-level move must not add another.
     private bool _winStored;
+    // A cancelled pointer aim: the press in progress no longer counts until it is released.
+    private bool _touchSpent;
+    private bool _fastForwarding;
     internal GameState _currentState = GameState.PlayerStart;
 
     /// <summary>The game manager of the loaded scene, or none.</summary>
@@ -74,6 +84,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnDestroyed()
     {
+        if (_fastForwarding) GameTime.TimeScale = 1f;
         // A reload may create the next scene's manager before this one is destroyed; never clear a newer one.
         if (_instance == this) _instance = null;
     }
@@ -119,20 +130,34 @@ public sealed partial class GameManager : Behaviour
         return _levelManager.GetCurrentLevelDef();
     }
 
+    // A lost focus ends an aim without a shot: what was held then must not fire when play resumes.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CancelAim();
+    }
+
     protected override void OnUpdate()
     {
-        bool t = _input.IsTouching();
+        // The player's pause holds the turn where it is; opening it cancelled any aim.
+        if (GameTime.IsPaused) return;
+        if (!_input.IsTouching()) _touchSpent = false;
+        bool t = _input.IsTouching() && !_touchSpent;
+        var keys = _aimInput;
         if (_currentState == GameState.PlayerStart && t)
         {
-            _cameraRig.AimCamera(true);
-            _currentState = GameState.PlayerAim;
+            BeginAim(byKeys: false);
         }
-        else if (_currentState == GameState.Start && !t && _prevTouch)
+        else if (_currentState == GameState.PlayerStart && keys is not null && (keys.AimPressed() || keys.FirePressed()))
+        {
+            BeginAim(byKeys: true);
+        }
+        else if (_currentState == GameState.Start && ((!t && _prevTouch) || (keys is not null && keys.ConfirmPressed())))
         {
             _ui.startCanvas.SetActive(false);
             _ui.inGameCanvas.SetActive(true);
             _currentState = GameState.PlayerStart;
         }
+        FastForward(_currentState == GameState.EnemyShoot && keys is not null && keys.FastForwardHeld());
         _prevTouch = t;
 
         if (_currentState == _prevState) return;
@@ -145,7 +170,7 @@ public sealed partial class GameManager : Behaviour
                 _shooter.Aim(true);
                 break;
             case GameState.PlayerAim:
-                StartRoutine(PlayerAimRoutine());
+                _aimRoutine = StartRoutine(_aimByKeys ? KeyAimRoutine() : PlayerAimRoutine());
                 break;
             case GameState.PlayerShoot:
                 StartRoutine(PlayerShootRoutine());

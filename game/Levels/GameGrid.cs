@@ -22,12 +22,12 @@ public sealed partial class GameGrid : Behaviour
         _debugVisual?.SetActive(false);
         if (!Platform.IsDevelopment) return;
         _debugOptions = new GridDebugOptions(this);
-        Engine.Diagnostics.DebugOptionsRegistry.Default.Add(_debugOptions);
+        EngineRuntime.Current.DebugOptions.Add(_debugOptions);
     }
 
     protected override void OnDestroyed()
     {
-        if (_debugOptions is not null) Engine.Diagnostics.DebugOptionsRegistry.Default.Remove(_debugOptions);
+        if (_debugOptions is not null) EngineRuntime.CurrentOrNull?.DebugOptions.Remove(_debugOptions);
     }
 
     /// <summary>Builds the formation of <paramref name="def"/> in array order; elements of a kind without a template place nothing.</summary>

@@ -17,6 +17,9 @@ public sealed class AimReadout : Behaviour
     [Authored] internal UIText _label = null!;
     [Authored] internal UIWorldAnchor _arrow = null!;
 
+    /// <summary>Kept at the aim point while aiming, so the shot's view can look at where the shot will land.</summary>
+    [Authored] internal Transform? _shotFocus;
+
     /// <summary>Emission the aimed-at vehicle is lit to, at the bottom and top of its pulse.</summary>
     [Authored] internal float _glowMin = 0.35f, _glowMax = 0.6f;
 
@@ -52,6 +55,7 @@ public sealed class AimReadout : Behaviour
         _arrow.worldPosition = _arc.AimPoint;
         _marker.SceneObject.SetActive(collider is not null);
         _marker.worldPosition = _arc.AimPoint;
+        if (_shotFocus is not null) _shotFocus.Position = _arc.AimPoint;
 
         string text = LabelFor(collider, out var enemy);
         _label.SceneObject.SetActive(text.Length > 0);

@@ -90,7 +90,7 @@ public sealed partial class Projectile : Behaviour
                     OnHit(hit.Normal, null);
                     break;
                 }
-                enemy.OnHit(_damageDirectHit);
+                Damage(enemy, _damageDirectHit);
                 OnHit(hit.Normal, enemy.SceneObject);
                 break;
             }
@@ -132,12 +132,20 @@ public sealed partial class Projectile : Behaviour
             for (int i = 0; i < count; i++)
             {
                 var other = _explosionCache[i].SceneObject.GetComponent<Enemy>();
-                if (other is not null && other.SceneObject != enemy) other.OnHit(_damageExplosion);
+                if (other is not null && other.SceneObject != enemy) Damage(other, _damageExplosion);
             }
             Array.Clear(_explosionCache, 0, count);
         }
         SceneObject.SetActive(false);
         GameManager.Instance?.RemoveProjectile(this);
+    }
+
+    // Told to the player only when it harms: a piece already at 0 takes nothing.
+    private static void Damage(Enemy enemy, int damage)
+    {
+        bool harmed = enemy.IsAlive();
+        enemy.OnHit(damage);
+        if (harmed) GameManager.Instance?._feedback?.OnDamage(enemy, damage);
     }
 
     private static int EnemyLayerMask()

@@ -1,6 +1,6 @@
 using Engine.Cameras;
 
-/// <summary>Switches the aiming and end-of-level views on and off; the default view stays active underneath.</summary>
+/// <summary>Switches the aiming, shot and end-of-level views on and off; the default view stays active underneath.</summary>
 public sealed class CameraRig : Behaviour
 {
     [Authored] private VirtualCamera _defaultCamera = null!;
@@ -8,15 +8,21 @@ public sealed class CameraRig : Behaviour
     [Authored] private VirtualCamera _aimCamera = null!;
     [Authored] private Camera? _camera;
 
+    /// <summary>The view of a shot's flight and landing, between the release and the turn's hand-over; none to stay on the default view.</summary>
+    [Authored] private VirtualCamera? _shotView;
+
     protected override void OnCreate()
     {
         _ = _camera;
         _defaultCamera.SceneObject.SetActive(true);
         _aimCamera.SceneObject.SetActive(false);
         _endView.SceneObject.SetActive(false);
+        _shotView?.SceneObject.SetActive(false);
     }
 
     public void AimCamera(bool active) => _aimCamera.SceneObject.SetActive(active);
 
     public void EndView(bool active) => _endView.SceneObject.SetActive(active);
+
+    public void ShotView(bool active) => _shotView?.SceneObject.SetActive(active);
 }

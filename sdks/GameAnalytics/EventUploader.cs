@@ -212,10 +212,11 @@ internal sealed class EventUploader : IDisposable
     {
         while (events.Count > 0)
         {
-            var reply = await _collector.PostAsync(_collector.EventsEndpoint, Body(events), token).ConfigureAwait(false);
+            var wire = WireForm(events);
+            var reply = await _collector.PostAsync(_collector.EventsEndpoint, new JArray(wire).ToString(Formatting.None), token).ConfigureAwait(false);
             if (reply.Accepted) return null;
             if (reply.Status != 400) return reply.Problem;
-            var refused = CollectorRefusals.Parse(reply.Body, events);
+            var refused = CollectorRefusals.Parse(reply.Body, wire);
             if (refused is null)
             {
                 if (events.Count > 1)
@@ -234,24 +235,22 @@ internal sealed class EventUploader : IDisposable
     }
 
     // Events go out as they were recorded but for client_ts, set by the collector's clock.
-    private string Body(List<JObject> events)
+    private List<JObject> WireForm(List<JObject> events)
     {
         long offset = ClockOffsetSeconds;
-        var batch = new JArray();
+        var wire = new List<JObject>(events.Count);
         foreach (var e in events)
         {
-            if (offset != 0 && e["client_ts"] is JValue { Type: JTokenType.Integer } recorded)
+            if (offset == 0 || e["client_ts"] is not JValue { Type: JTokenType.Integer } recorded)
             {
-                var corrected = (JObject)e.DeepClone();
-                corrected["client_ts"] = (long)recorded + offset;
-                batch.Add(corrected);
+                wire.Add(e);
+                continue;
             }
-            else
-            {
-                batch.Add(e);
-            }
+            var corrected = (JObject)e.DeepClone();
+            corrected["client_ts"] = (long)recorded + offset;
+            wire.Add(corrected);
         }
-        return batch.ToString(Formatting.None);
+        return wire;
     }
 
     private void SetAside(List<JObject> events, List<(int Index, string Reason)> refused)

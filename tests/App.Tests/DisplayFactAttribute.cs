@@ -38,3 +38,18 @@ public static class WindowDisplay
         if (!Available) Assert.Fail("CONVOY_REQUIRE_DISPLAY=1 but there is no display (DISPLAY is empty): the window tests must run under a display, e.g. xvfb-run.");
     }
 }
+
+/// <summary>
+/// A window test that also mounts a small filesystem (<see cref="FaultyDataFolder"/>): skipped with the reason
+/// where this process may not mount one, the seam tests of the same faults still running.
+/// </summary>
+public sealed class DisplayMountFactAttribute : FactAttribute
+{
+    public DisplayMountFactAttribute()
+    {
+        if (!WindowDisplay.Available && !WindowDisplay.Required)
+            Skip = "No display to open a window on (DISPLAY is empty); run under xvfb-run, or set CONVOY_REQUIRE_DISPLAY=1 to make this a failure.";
+        else if (!FaultyDataFolder.CanMount)
+            Skip = "This process may not mount a tmpfs (needs root or CAP_SYS_ADMIN); the same faults are covered through the atomic-file seam.";
+    }
+}

@@ -10,17 +10,22 @@ public sealed class HostRun : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    public HostRun()
+    private readonly string _folder;
+
+    /// <param name="dataPath">The data folder the host is given; by default a fresh one of its own.</param>
+    public HostRun(string? dataPath = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "convoy-host-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
+        _folder = Path.Combine(Path.GetTempPath(), "convoy-host-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        DataPath = dataPath ?? _folder;
     }
 
     public string DataPath { get; }
 
     public static string TestAssets => Path.Combine(AppContext.BaseDirectory, "TestAssets");
 
-    public string Screenshot => Path.Combine(DataPath, "shot.png");
+    /// <summary>Where a screenshot goes: a folder of the run's own, writable even when the data folder is not.</summary>
+    public string Screenshot => Path.Combine(_folder, "shot.png");
 
     public int ExitCode { get; private set; }
     public string Output { get; private set; } = "";
@@ -33,7 +38,7 @@ public sealed class HostRun : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = DataPath,
+            WorkingDirectory = _folder,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Convoy.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -61,7 +66,7 @@ public sealed class HostRun : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(DataPath, recursive: true); }
+        try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

@@ -7,9 +7,9 @@ public sealed class WindowSettingsTests : IDisposable
     [Fact]
     public void Settings_round_trip_and_sizes_below_the_minimum_are_raised()
     {
-        new WindowSettings { Width = 700, Height = 1000, X = 40, Y = 60, Fullscreen = true }.Save(_engine.DataPath);
+        new WindowSettings { Width = 700, Height = 1000, X = 40, Y = 60 }.Save(_engine.DataPath);
         var back = WindowSettings.Load(_engine.DataPath);
-        Assert.Equal((700, 1000, 40, 60, true), (back.Width, back.Height, back.X, back.Y, back.Fullscreen));
+        Assert.Equal((700, 1000, 40, 60), (back.Width, back.Height, back.X, back.Y));
 
         File.WriteAllText(Path.Combine(_engine.DataPath, WindowSettings.FileName), """{ "width": 10, "height": 20 }""");
         var small = WindowSettings.Load(_engine.DataPath);

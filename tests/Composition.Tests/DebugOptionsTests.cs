@@ -22,7 +22,6 @@ public sealed class DebugOptionsTests : IDisposable
     public void Dispose()
     {
         DebugOptions.ForgetSaveSystem();
-        DebugOptionsRegistry.Default.Remove(DebugOptions.Current);
         _engine.Dispose();
     }
 
@@ -40,17 +39,15 @@ public sealed class DebugOptionsTests : IDisposable
     }
 
     private static DebugOption RemoveButton() =>
-        DebugOptionsRegistry.Default.Options.Single(o => ReferenceEquals(o.Owner, DebugOptions.Current) && o.Name == nameof(DebugOptions.RemoveAllSavedData));
+        EngineRuntime.Current.DebugOptions.Options.Single(o => ReferenceEquals(o.Owner, DebugOptions.Current) && o.Name == nameof(DebugOptions.RemoveAllSavedData));
 
     [Fact]
     public void Startup_registers_the_three_options_once_in_their_category_and_order()
     {
-        DebugOptionsRegistry.Default.Remove(DebugOptions.Current);
-
         DebugOptions.OnStartup();
         DebugOptions.OnStartup();
 
-        var ours = DebugOptionsRegistry.Default.Options.Where(o => ReferenceEquals(o.Owner, DebugOptions.Current)).ToList();
+        var ours = EngineRuntime.Current.DebugOptions.Options.Where(o => ReferenceEquals(o.Owner, DebugOptions.Current)).ToList();
         Assert.Equal(
             [("VersionNumber", DebugOptionKind.Value, 0), ("BuildNumber", DebugOptionKind.Value, 0), ("RemoveAllSavedData", DebugOptionKind.Action, 1)],
             ours.Select(o => (o.Name, o.Kind, o.SortPriority)));

@@ -15,12 +15,10 @@ public sealed class DeveloperOptionsTests : IDisposable
         File.WriteAllText(Path.Combine(_assets, "build.json"), """{ "scenes": ["Boot", "Game", "Samples"] }""");
         foreach (var name in new[] { "Boot", "Game", "Samples" })
             File.WriteAllText(Path.Combine(_assets, "scenes", name + ".json"), $$"""{ "objects": [ { "name": "{{name}} root" } ] }""");
-        DebugOptionsRegistry.Default.Remove(DeveloperOptions.Current);
     }
 
     public void Dispose()
     {
-        DebugOptionsRegistry.Default.Remove(DeveloperOptions.Current);
         Directory.Delete(Path.GetDirectoryName(_assets)!, recursive: true);
     }
 
@@ -34,7 +32,7 @@ public sealed class DeveloperOptionsTests : IDisposable
         engine.Step();
         DeveloperOptions.OnStartup();
 
-        var option = DebugOptionsRegistry.Default.Options.Single(o => ReferenceEquals(o.Owner, DeveloperOptions.Current) && o.Name == button);
+        var option = EngineRuntime.Current.DebugOptions.Options.Single(o => ReferenceEquals(o.Owner, DeveloperOptions.Current) && o.Name == button);
         Assert.Equal("Developer", option.Category);
         Assert.True(option.Invoke());
         engine.Step();
@@ -100,10 +98,10 @@ public sealed class DeveloperOptionsTests : IDisposable
         using var engine = new TestEngine(assetsPath: _assets);
         engine.Runtime.Platform.IsDevelopment = false;
         DeveloperOptions.OnStartup();
-        Assert.False(DebugOptionsRegistry.Default.Contains(DeveloperOptions.Current));
+        Assert.False(EngineRuntime.Current.DebugOptions.Contains(DeveloperOptions.Current));
 
         engine.Runtime.Platform.IsDevelopment = true;
         DeveloperOptions.OnStartup();
-        Assert.True(DebugOptionsRegistry.Default.Contains(DeveloperOptions.Current));
+        Assert.True(EngineRuntime.Current.DebugOptions.Contains(DeveloperOptions.Current));
     }
 }

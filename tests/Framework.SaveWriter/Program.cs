@@ -9,8 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length != 1) return 2;
-        Log.EchoToConsole = false;
-        using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = args[0], WriteLogFile = false, Platform = RuntimePlatform.Headless });
+        using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = args[0], WriteLogFile = false, LogToConsole = false, Platform = RuntimePlatform.Headless });
         var save = new SaveSystemJson("SaveData", useHash: true, saveDataValid: null);
         int n = save.GetValue("record", new WrittenRecord()).N;
         for (bool first = true; ; first = false)

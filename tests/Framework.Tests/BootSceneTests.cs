@@ -124,7 +124,24 @@ public sealed class BootSceneTests
         Assert.InRange(run.GameLoads[0], 5.0, 5.0 + 2 * Frame);
         Assert.Same(run.GameScene, run.Engine.Runtime.Scenes.ActiveScene);
         Assert.Null(run.BootScene);
-        Assert.Contains(run.Engine.Log.Messages(), m => m.Contains("did not play within 5 s; loading scene 1 now", StringComparison.Ordinal));
+        Assert.Contains("QUARVEL LITE: The splash video did not play within 5 s; loading scene 1 now.", run.Engine.Log.Messages());
+    }
+
+    [Fact]
+    public void The_forced_time_is_logged_the_same_in_every_culture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            using var run = new BootRun(null, "\"_forceLoadTime\": 2.5");
+            run.StepUntilGame();
+            Assert.Contains("QUARVEL LITE: The splash video did not play within 2.5 s; loading scene 1 now.", run.Engine.Log.Messages());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
     }
 
     [Fact]

@@ -6,14 +6,12 @@ using Quarvel.Lite.Utils;
 namespace Framework.Tests;
 
 /// <summary>Damaged and interrupted saves: a failed write keeps the old file, random damage never breaks a load.</summary>
-[Collection("Process-wide state")]
 public sealed class SaveRobustnessTests : IDisposable
 {
     private readonly SaveScenario _s = new();
 
     public void Dispose()
     {
-        AtomicFile.BeforeReplace = null;
         _s.Dispose();
     }
 
@@ -25,7 +23,7 @@ public sealed class SaveRobustnessTests : IDisposable
         save.SetValue("gold", 100);
         byte[] before = _s.ReadBytes("SaveData");
         byte[] hashBefore = _s.ReadBytes("SaveData_hash");
-        AtomicFile.BeforeReplace = _ => throw new IOException("Disk full");
+        _s.Runtime.Platform.BeforeFileReplace = _ => throw new IOException("Disk full");
         _s.Clock.Set(12);
         var calls = new List<bool>();
 
@@ -39,7 +37,7 @@ public sealed class SaveRobustnessTests : IDisposable
         Assert.Equal(1, save.GetValue(SaveSystemJson.versionSaveKey, -1));
 
         // The failed write did not start the cooldown: the next request goes through.
-        AtomicFile.BeforeReplace = null;
+        _s.Runtime.Platform.BeforeFileReplace = null;
         _s.Clock.Set(12.1);
         save.SetValue("gold", 300, SaveMode.Normal, calls.Add);
         Assert.Equal([true], calls);
@@ -61,7 +59,7 @@ public sealed class SaveRobustnessTests : IDisposable
         save.SetValue("gold", 100);
         // A process killed here runs no clean-up: the staged files stay as they are.
         string stagedSave = _s.FilePath("SaveData.tmp"), stagedHash = _s.FilePath("SaveData_hash.tmp");
-        AtomicFile.BeforeReplace = path =>
+        _s.Runtime.Platform.BeforeFileReplace = path =>
         {
             if (!path.EndsWith(stoppedBefore, StringComparison.Ordinal)) return;
             foreach (var staged in new[] { stagedSave, stagedHash })
@@ -70,7 +68,7 @@ public sealed class SaveRobustnessTests : IDisposable
         };
 
         Assert.Throws<IOException>(() => save.SetValue("gold", 200));
-        AtomicFile.BeforeReplace = null;
+        _s.Runtime.Platform.BeforeFileReplace = null;
         foreach (var staged in new[] { stagedSave, stagedHash })
             if (File.Exists(staged + ".kept")) File.Move(staged + ".kept", staged, overwrite: true);
 
@@ -88,9 +86,9 @@ public sealed class SaveRobustnessTests : IDisposable
     {
         var save = new SaveSystemJson("SaveData", useHash: true, saveDataValid: null);
         save.SetValue("gold", 100);
-        AtomicFile.BeforeReplace = path => { if (path.EndsWith("_hash", StringComparison.Ordinal)) throw new IOException("Killed"); };
+        _s.Runtime.Platform.BeforeFileReplace = path => { if (path.EndsWith("_hash", StringComparison.Ordinal)) throw new IOException("Killed"); };
         Assert.Throws<IOException>(() => save.SetValue("gold", 200));
-        AtomicFile.BeforeReplace = null;
+        _s.Runtime.Platform.BeforeFileReplace = null;
         string text = _s.ReadText("SaveData");
         File.WriteAllText(_s.FilePath("SaveData"), text.Replace("200", "900", StringComparison.Ordinal));
 

@@ -13,7 +13,6 @@ internal sealed class SaveScenario : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "convoy-framework-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        Log.EchoToConsole = false;
         Runtime = Start();
     }
 
@@ -49,6 +48,7 @@ internal sealed class SaveScenario : IDisposable
         RealClock = Clock,
         RandomSeed = 1,
         WriteLogFile = false,
+        LogToConsole = false,
         Platform = RuntimePlatform.Headless,
     });
 

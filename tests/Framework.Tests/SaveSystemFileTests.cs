@@ -14,6 +14,36 @@ public sealed partial class SaveSystemFileTests : IDisposable
     [GeneratedRegex("^\\{\"a\":\"\\\\\"abc\\\\\"\",\"_timestamp\":\"(\\d\\d/\\d\\d/\\d{4} \\d\\d:\\d\\d:\\d\\d)\",\"_v\":\"0\"\\}$")]
     private static partial Regex KnownMapFile();
 
+    [Theory]
+    [InlineData("../Outside")]
+    [InlineData("..")]
+    [InlineData("sub/SaveData")]
+    [InlineData("/tmp/SaveData")]
+    [InlineData("sub\\SaveData")]
+    [InlineData("C:SaveData")]
+    [InlineData("Save\nData")]
+    public void A_save_name_that_could_lead_outside_the_data_folder_is_refused_before_any_file_is_touched(string name)
+    {
+        string outside = Path.Combine(Path.GetDirectoryName(_s.DataPath)!, "Outside");
+        var error = Assert.Throws<ArgumentException>(() => new SaveSystemJson(name, useHash: true, saveDataValid: null));
+
+        Assert.Contains("plain file name inside the data folder", error.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(outside));
+        Assert.Empty(Directory.GetFileSystemEntries(_s.DataPath));
+    }
+
+    [Fact]
+    public void A_damaged_byte_array_read_without_a_default_raises_a_json_error()
+    {
+        File.WriteAllText(_s.FilePath("SaveData"), "{\"bytes\":\"\\\"not base64!\\\"\"}");
+        var save = _s.Open();
+
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => save.GetValue<byte[]>("bytes"));
+        byte[] fallback = [1];
+        Assert.Same(fallback, save.GetValue("bytes", fallback));
+        Assert.Empty(_s.LogLines);
+    }
+
     [Fact]
     public void A_missing_file_is_created_empty_and_nothing_is_checked()
     {

@@ -175,6 +175,28 @@ public sealed class SaveSystemOperationTests : IDisposable
     }
 
     [Fact]
+    public void A_write_the_cooldown_held_back_is_made_on_request_and_a_skipped_change_is_not()
+    {
+        _s.Clock.Set(10);
+        var save = new SaveSystemJson("SaveData", saveCooldown: true, saveCooldownFrequency: 1f);
+        save.SetValue("a", 1);
+        save.SaveHeldBackData();
+        Assert.Equal("0", _s.ReadMembers("SaveData")["_v"]);
+
+        save.SetValue("skipped", 1, SaveMode.Skip);
+        save.SaveHeldBackData();
+        Assert.False(_s.ReadMembers("SaveData").ContainsKey("skipped"));
+
+        _s.Clock.Set(10.5);
+        save.SetValue("a", 2);
+        Assert.Equal("1", _s.ReadMembers("SaveData")["a"]);
+        save.SaveHeldBackData();
+        Assert.Equal("2", _s.ReadMembers("SaveData")["a"]);
+        save.SaveHeldBackData();
+        Assert.Equal("1", _s.ReadMembers("SaveData")["_v"]);
+    }
+
+    [Fact]
     public void Without_the_cooldown_every_normal_request_writes()
     {
         _s.Clock.Set(10);

@@ -10,7 +10,7 @@ public class AimControlTests
     {
         var engine = new TestEngine(seed: 5);
         engine.Runtime.Platform.IsDevelopment = false;
-        if (sensitivity is { } s) engine.Runtime.Preferences.SetFloat(AimSensitivity.Key, s);
+        if (sensitivity is { } s) engine.Runtime.Settings.AimSensitivity.Value = s;
         var player = new GamePlayer(engine.Runtime, engine.FrameTime);
         engine.Runtime.Scenes.LoadScene(1);
         player.Frames(2);

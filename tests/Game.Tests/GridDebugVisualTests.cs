@@ -59,14 +59,14 @@ public class GridDebugVisualTests
     {
         using var engine = new TestEngine();
         var grid = Grid(6, 3);
-        var option = Assert.Single(DebugOptionsRegistry.Default.Options, o => OfGrid(o, grid, "GenerateDebugVisual"));
+        var option = Assert.Single(EngineRuntime.Current.DebugOptions.Options, o => OfGrid(o, grid, "GenerateDebugVisual"));
         Assert.True(option.Invoke());
         Assert.Equal(18, Tiles(grid).Count);
         Assert.True(grid._debugVisual!.ActiveSelf);
 
         grid.SceneObject.Destroy();
         engine.Step();
-        Assert.DoesNotContain(DebugOptionsRegistry.Default.Options, o => OfGrid(o, grid, "GenerateDebugVisual"));
+        Assert.DoesNotContain(EngineRuntime.Current.DebugOptions.Options, o => OfGrid(o, grid, "GenerateDebugVisual"));
     }
 
     [Fact]
@@ -75,6 +75,6 @@ public class GridDebugVisualTests
         using var engine = new TestEngine();
         engine.Runtime.Platform.IsDevelopment = false;
         var grid = Grid(6, 3);
-        Assert.DoesNotContain(DebugOptionsRegistry.Default.Options, o => OfGrid(o, grid, "GenerateDebugVisual"));
+        Assert.DoesNotContain(EngineRuntime.Current.DebugOptions.Options, o => OfGrid(o, grid, "GenerateDebugVisual"));
     }
 }

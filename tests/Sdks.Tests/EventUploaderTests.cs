@@ -168,6 +168,24 @@ public sealed class EventUploaderTests : IDisposable
     }
 
     [Fact]
+    public void An_event_recorded_by_an_older_build_without_an_id_is_matched_to_its_refusal_as_sent()
+    {
+        _collector.ClockAheadSeconds = 100;
+        var old = SampleEvents.Design(2);
+        old.Remove(EventIds.CustomFields);
+        old["sdk_version"] = "convoy-ga 1.0";
+        Record(1);
+        _log.Append(SampleEvents.Line(old));
+        using var uploader = StartUploader();
+        WaitUntilAllAcknowledged(uploader);
+
+        var aside = JObject.Parse(Assert.Single(_refused.ReadAll()));
+        Assert.Equal("pattern_mismatch at /sdk_version", (string)aside["reason"]!);
+        Assert.True(JToken.DeepEquals(old, aside["event"]), "set aside as recorded, with its own client_ts");
+        Assert.Equal(new[] { 1, 1 }, KeptNumbers());
+    }
+
+    [Fact]
     public void A_refusal_without_details_is_narrowed_down_to_the_event_refused()
     {
         _collector.PlanEvents(400, 400);

@@ -3,7 +3,6 @@ using Newtonsoft.Json.Linq;
 
 namespace Sdks.Tests;
 
-[Collection("Process-wide state")]
 public sealed class FacebookTests : IDisposable
 {
     private readonly TestEngine _engine = new(options: new EngineOptions { Systems = [static () => new FacebookService()] });

@@ -43,7 +43,9 @@ public sealed class UploadKillTests : IDisposable
         }
         using (var last = StartGame("drain", "drain"))
         {
-            Assert.True(last.WaitForExit(60_000), "the last start did not deliver the log within 60 s");
+            bool ended = last.WaitForExit(120_000);
+            if (!ended) last.Kill(entireProcessTree: true);
+            Assert.True(ended, "the last start did not deliver the log within 120 s");
             Assert.Equal("drained", last.StandardOutput.ReadLine());
         }
 

@@ -15,15 +15,14 @@ public static class Program
     {
         if (args.Length is < 3 or > 4) return 2;
         bool drain = args.Length == 4 && args[3] == "drain";
-        Log.EchoToConsole = false;
-        using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = args[0], WriteLogFile = false, Platform = RuntimePlatform.Headless });
+        using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = args[0], WriteLogFile = false, LogToConsole = false, Platform = RuntimePlatform.Headless });
         var sdk = new SceneObject("GameAnalytics").AddComponent<GameAnalytics>();
         sdk.settings = new GameAnalyticsSettings
         {
             gameKey = "game-key",
             secretKey = "kill-test-secret",
             collectorAddress = args[1],
-            batchSize = 5,
+            batchSize = 10,
             retryInitialSeconds = 0.02f,
             retryMaxSeconds = 0.1f,
         };
@@ -41,6 +40,7 @@ public static class Program
             GameAnalytics.NewDesignEvent("kill:r" + args[2] + ":e" + n);
             if (n == 1) Console.Out.WriteLine("ready");
             runtime.Tick(0.002f);
+            Thread.Sleep(1);
         }
     }
 }

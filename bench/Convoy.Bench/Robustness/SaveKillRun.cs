@@ -29,7 +29,6 @@ public sealed class SaveKillRun
         var random = new Random(_seed);
         int falseAlarms = 0, torn = 0, lost = 0, wentBack = 0, last = 0;
         var clock = Stopwatch.StartNew();
-        Log.EchoToConsole = false;
         try
         {
             for (int round = 0; round < _kills; round++)
@@ -41,7 +40,7 @@ public sealed class SaveKillRun
                     writer.Kill(entireProcessTree: true);
                     writer.WaitForExit();
                 }
-                using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = folder, WriteLogFile = false, Platform = RuntimePlatform.Headless });
+                using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = folder, WriteLogFile = false, LogToConsole = false, Platform = RuntimePlatform.Headless });
                 bool valid = false;
                 var record = new SaveSystemJson("SaveData", useHash: true, saveDataValid: v => valid = v).GetValue<WrittenRecord?>("record", null);
                 if (!valid) falseAlarms++;

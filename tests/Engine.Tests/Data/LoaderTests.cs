@@ -231,7 +231,11 @@ public class LoaderTests
         { """{ "children": {} }""", "$.children", "must be an array" },
         { """[ ]""", "$", "expected an object entry" },
         { """{ "name": "x", }  trailing""", "$", "not valid JSON" },
-        { """{ "name": "a", "name": "b" }""", "$", "not valid JSON" },
+        { """{ "name": "a", "name": "b" }""", "$.name", "not valid JSON: Property with the name 'name' already exists" },
+        { """{ "children": [ { "name": "a", "layer": 3 ] }""", "$.children[0]", "not valid JSON" },
+        { """{ "components": [ { "component": "Gadget", "hitPoints": 3 } ], "children": [ { "position": [1, 2, } ] }""", "$.children[0].position[1]", "not valid JSON" },
+        { "{ \"components\": [ { \"component\": \"Gadget\", \"a\nb\": 1 } ] }", "$.components[0]['a\\nb']", "unknown field 'a\\nb' on Gadget" },
+        { "{ \"children\": [ { \"na\nme\": \"x\", \"na\nme\": \"y\" } ] }", "$.children[0]['na\\nme']", "not valid JSON" },
     };
 
     [Theory]
@@ -244,6 +248,8 @@ public class LoaderTests
         var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Bad"));
         Assert.StartsWith($"assets/templates/Bad.json: {path}: ", e.Message);
         Assert.Contains(problem, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(path, e.JsonPath);
     }
 
     public static TheoryData<string, string, string> BadAssets => new()
@@ -256,6 +262,7 @@ public class LoaderTests
         { """{ "asset": "Tuning", "prefab": "#Root" }""", "$.prefab", "this file has no objects" },
         { """{ "asset": "Tuning", "parts": ["Wheel"] }""", "$.parts[0]", "'Wheel' is not a Part" },
         { """{ "asset": "Tuning", "speed": -1 }""", "$", "speed cannot be negative" },
+        { """{ "asset": "Tuning", "speed": "16813a12f718bc5c620f56944e1abc3ea13ccbac" }""", "$.speed", "expected a number, found a text of 40 characters" },
     };
 
     [Theory]
@@ -267,6 +274,8 @@ public class LoaderTests
         var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadAsset<Tuning>("Bad"));
         Assert.StartsWith($"assets/data/Bad.json: {path}: ", e.Message);
         Assert.Contains(problem, e.Message);
+        // A key pasted into the wrong field stays out of the message.
+        Assert.DoesNotContain("16813a12f718", e.Message);
     }
 
     [Fact]

@@ -6,11 +6,8 @@ namespace Engine.Tests.Reactive;
 [Collection("Process-wide state")]
 public class ReactiveTimeTests
 {
-    private static TestEngine Start(float frameTime = 1f / 60f)
-    {
-        var engine = new TestEngine(frameTime: frameTime, options: new EngineOptions { ReactiveDefaults = true });
-        return engine;
-    }
+    private static TestEngine Start(float frameTime = 1f / 60f) =>
+        new(frameTime: frameTime, options: new EngineOptions { ReactiveDefaults = true });
 
     [Fact]
     public void A_three_second_timer_fires_after_three_seconds_of_engine_time_and_not_before()
@@ -104,5 +101,35 @@ public class ReactiveTimeTests
         Assert.Same(timeBefore, ObservableSystem.DefaultTimeProvider);
         Assert.Same(contextBefore, SynchronizationContext.Current);
         Assert.NotSame(brokerBefore, MessageBroker.Default);
+    }
+
+    [Fact]
+    public void A_second_runtime_asking_for_the_defaults_while_one_holds_them_fails_and_one_without_them_runs()
+    {
+        using var holder = Start();
+        var defaults = ObservableSystem.DefaultFrameProvider;
+        Exception? refused = null;
+        bool plainRan = false;
+        var other = new Thread(() =>
+        {
+            refused = Record.Exception(() => new TestEngine(options: new EngineOptions { ReactiveDefaults = true }));
+            using var plain = new TestEngine();
+            int frames = 0;
+            using var counting = Observable.EveryUpdate(plain.Runtime.Reactive.FrameProvider).Subscribe(_ => frames++);
+            plain.Step(3);
+            plainRan = frames == 3 && !plain.Runtime.Reactive.OwnsDefaults;
+        });
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(30)));
+
+        var error = Assert.IsType<InvalidOperationException>(refused);
+        Assert.Contains("ReactiveDefaults", error.Message, StringComparison.Ordinal);
+        Assert.True(plainRan, "a runtime without the defaults drives its own providers");
+        Assert.Same(defaults, ObservableSystem.DefaultFrameProvider);
+        Assert.True(holder.Runtime.Reactive.OwnsDefaults);
+
+        holder.Dispose();
+        using var next = Start();
+        Assert.Same(next.Runtime.Reactive.FrameProvider, ObservableSystem.DefaultFrameProvider);
     }
 }

@@ -119,6 +119,26 @@ public class SceneLoadingTests
         Assert.Single(scenes.LoadedScenes);
     }
 
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("Levels/../../outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("C:x")]
+    [InlineData("Levels\\Desert")]
+    public void A_build_list_naming_a_scene_outside_the_scenes_folder_is_refused(string name)
+    {
+        using var assets = Build();
+        assets.Write("outside.json", """{ "objects": [ { "name": "Outside" } ] }""");
+        assets.Write("build.json", "{ \"scenes\": [\"Boot\", " + Newtonsoft.Json.JsonConvert.SerializeObject(name) + "] }");
+        using var engine = new TestEngine(assetsPath: assets.Path);
+
+        var error = Assert.Throws<AuthoredDataException>(() => engine.Runtime.Scenes.LoadScene(1));
+
+        Assert.Equal("$.scenes[1]", error.JsonPath);
+        Assert.Contains("is not a path inside scenes/", error.Message, StringComparison.Ordinal);
+        Assert.Null(Root(engine.Runtime, "Outside"));
+    }
+
     [Fact]
     public void A_damaged_scene_file_is_reported_and_leaves_the_loaded_scenes_alone()
     {

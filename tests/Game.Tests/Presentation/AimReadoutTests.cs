@@ -1,6 +1,4 @@
-using Convoy.Playtest;
 using Engine.Physics;
-using Engine.UI;
 using static GameManager.DeathReaction;
 
 namespace Game.Tests.Presentation;
@@ -9,70 +7,12 @@ namespace Game.Tests.Presentation;
 [Collection("Process-wide state")]
 public class AimReadoutTests
 {
-    private sealed class Aiming : IDisposable
-    {
-        public readonly TestEngine Engine = new(seed: 3);
-        public readonly GamePlayer Player;
-
-        public Aiming()
-        {
-            Engine.Runtime.Platform.IsDevelopment = false;
-            Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
-            Engine.Runtime.Scenes.LoadScene(1);
-            Player.Frames(2);
-            Player.Tap(Player.ScreenCentre);
-            Assert.Equal(GameManager.GameState.PlayerStart, Manager.CurrentState);
-        }
-
-        public GameManager Manager => Player.Manager;
-        public AimReadout Readout => Root("Feedback Canvas").GetComponent<AimReadout>()!;
-
-        public SceneObject Root(string name) => Manager.SceneObject.Scene!.RootObjects.First(o => o.Name == name);
-
-        /// <summary>Presses, drags the gun to the angles that put the shot through <paramref name="target"/> and keeps holding.</summary>
-        public void HoldAimAt(Vector3 target)
-        {
-            var m = Manager;
-            float speed = m._weapons[m._currentWeaponIdx].projectilePrefab.Speed();
-            var (pitch, yaw) = AimSolver.Solve(m._shooter, speed, PhysicsWorld.Gravity, target);
-            HoldAim(pitch, yaw);
-        }
-
-        public void HoldAim(float pitch, float yaw)
-        {
-            var shooter = Manager._shooter;
-            float radius = Manager._input._controlRadius;
-            var drag = new Vector2((yaw - shooter._yRot) * radius * (shooter.flipX ? -1 : 1), (pitch - shooter._xRot) * radius * (shooter.flipY ? -1 : 1));
-            var start = Player.ScreenCentre;
-            Engine.PointerDown(start);
-            Player.Frame();
-            int steps = Math.Max(1, (int)MathF.Ceiling(drag.Length() / 8f));
-            for (int i = 1; i <= steps; i++)
-            {
-                Engine.PointerMove(start + drag * (i / (float)steps));
-                Player.Frame();
-            }
-            Player.Frames(2);
-        }
-
-        public UIDrawItem? Drawn(SceneObject o)
-        {
-            foreach (var item in Engine.Runtime.GetSystem<UISystem>().DrawItems)
-                if (item.Image?.SceneObject == o || item.Text?.SceneObject == o) return item;
-            return null;
-        }
-
-        public void Dispose() => Engine.Dispose();
-    }
-
-    private static EnemyBase FrontJeep(GameManager m) => m._enemies.OrderBy(e => e.GridPosition().y).First();
-
-    [Fact]
+        [Fact]
     public void Each_zone_is_named_with_the_reaction_the_death_table_gives_it_and_nothing_is_named_off_the_enemies()
     {
-        using var a = new Aiming();
+        using var a = new AimedScene();
         var readout = a.Readout;
-        var jeep = FrontJeep(a.Manager);
+        var jeep = a.FrontJeep;
         var expected = new Dictionary<HitLocation.Location, string>
         {
             [HitLocation.Location.Driver] = "DRIVER — SLIDES BACK",
@@ -116,8 +56,8 @@ public class AimReadoutTests
     [Fact]
     public void Aiming_at_a_tyre_draws_the_marker_over_the_vehicle_lights_it_and_labels_the_zone()
     {
-        using var a = new Aiming();
-        var jeep = FrontJeep(a.Manager);
+        using var a = new AimedScene();
+        var jeep = a.FrontJeep;
         var tyre = jeep.piece.Transform.Find("TireFL")!;
         a.HoldAimAt(tyre.Position);
 
@@ -153,7 +93,7 @@ public class AimReadoutTests
     [Fact]
     public void An_aim_point_off_screen_is_shown_by_an_arrow_at_the_window_edge()
     {
-        using var a = new Aiming();
+        using var a = new AimedScene();
         var readout = a.Readout;
         // The gun as far right and as high as it goes: the arc runs out beyond the window's right side.
         a.HoldAim(-28f, 42f);
@@ -172,7 +112,7 @@ public class AimReadoutTests
         // Back toward the formation: the arrow goes and the marker shows.
         a.Engine.PointerUp();
         a.Player.RunUntil(() => a.Manager.CurrentState == GameManager.GameState.PlayerStart, 30f);
-        a.HoldAimAt(FrontJeep(a.Manager).piece.Transform.Position + new Vector3(0f, 1f, 0f));
+        a.HoldAimAt(a.FrontJeep.piece.Transform.Position + new Vector3(0f, 1f, 0f));
         Assert.Null(a.Drawn(arrow.SceneObject));
         Assert.NotNull(a.Drawn(readout._marker.SceneObject));
     }

@@ -1,0 +1,28 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Makes a canvas (or a part of one) a menu that focus navigation moves through. The topmost active menu owns
+/// the keyboard and the gamepad's D-pad and buttons: up, down, Tab and Shift+Tab move the focus among its
+/// interactable selectables (top to bottom, then left to right); left and right adjust a slider, toggle or stepper;
+/// Enter, Space and the South button activate the focused element; Escape and the East button click
+/// <see cref="cancel"/>. While a menu is up, gameplay sees no keys (<see cref="InputState.KeyboardCapturedByUI"/>);
+/// a <see cref="modal"/> menu also takes every pointer press, so nothing behind it is touched.
+/// </summary>
+public sealed class UIMenu : Behaviour
+{
+    /// <summary>Focused when the menu appears. Default none: the first selectable from the top.</summary>
+    public UISelectable? firstSelected;
+
+    /// <summary>Clicked by Escape or the East button. Default none.</summary>
+    public UIButton? cancel;
+
+    /// <summary>Takes every pointer press while it is up. Default false.</summary>
+    public bool modal;
+
+    /// <summary>Gives the focus to <paramref name="selectable"/> (when it lies inside this menu and can take it).</summary>
+    public void Focus(UISelectable selectable) => EngineRuntime.Current.GetSystem<UISystem>().Focus(this, selectable);
+
+    protected internal override void OnActivate() => EngineRuntime.Current.GetSystem<UISystem>().MenuShown(this);
+
+    protected internal override void OnDeactivate() => EngineRuntime.CurrentOrNull?.FindSystem<UISystem>()?.MenuHidden(this);
+}

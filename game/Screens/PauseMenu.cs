@@ -1,0 +1,100 @@
+using Engine.UI;
+
+/// <summary>
+/// The pause menu over the game: Escape (when no aim is in progress: there it cancels the aim) or a gamepad's Start
+/// opens it at any moment of the game scene. While it is open the player's pause holds game time
+/// (<see cref="EngineRuntime.SetGamePaused"/>) and the menu has the keyboard; Escape, B, Start or RESUME close it.
+/// Its entries: RESUME, RESTART LEVEL (as the end screen's retry), SETTINGS and QUIT.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    [Authored] internal GameManager _manager = null!;
+
+    /// <summary>The menu's panel (a <see cref="UIMenu"/>), hidden until the game is paused.</summary>
+    [Authored] internal SceneObject _menu = null!;
+
+    [Authored] internal SettingsScreen _settings = null!;
+
+    /// <summary>The SETTINGS entry, focused again when the settings screen closes.</summary>
+    [Authored] internal UISelectable? _settingsEntry;
+
+    /// <summary>The menu or its settings screen is up.</summary>
+    public bool IsOpen { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _menu.SetActive(false);
+        _settings.SceneObject.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = EngineRuntime.Current.Input;
+        bool start = false;
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++) start |= input.GetGamepadButtonDown(pad, GamepadButton.Start);
+        if (IsOpen)
+        {
+            if (start) Resume();
+            return;
+        }
+        // Escape belongs to a menu that uses it (none but this one in the game) and, during an aim, to the aim.
+        bool escape = input.GetKeyDown(Key.Escape) && EngineRuntime.Current.UI.ActiveMenu is not { cancel: not null }
+            && _manager.CurrentState != GameManager.GameState.PlayerAim;
+        if (escape || start) Open();
+    }
+
+    /// <summary>Pauses the game and shows the menu; an aim in progress ends without a shot.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        IsOpen = true;
+        _manager.CancelAim();
+        EngineRuntime.Current.SetGamePaused(true);
+        _menu.SetActive(true);
+    }
+
+    /// <summary>Closes the menu and its settings screen and resumes the game.</summary>
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        if (_settings.SceneObject.ActiveSelf) CloseSettings();
+        _menu.SetActive(false);
+        EngineRuntime.Current.SetGamePaused(false);
+    }
+
+    /// <summary>Replays the level from its start, as the end screen's retry does.</summary>
+    public void RestartLevel()
+    {
+        Resume();
+        _manager.Retry();
+    }
+
+    public void OpenSettings()
+    {
+        _menu.SetActive(false);
+        _settings.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Back from the settings screen to the menu, its SETTINGS entry focused; the settings are written to disk.</summary>
+    public void CloseSettings()
+    {
+        Platform.Settings.Save();
+        _settings.SceneObject.SetActive(false);
+        if (!IsOpen) return;
+        _menu.SetActive(true);
+        if (_settingsEntry is not null) _menu.GetComponent<UIMenu>()?.Focus(_settingsEntry);
+    }
+
+    public void Quit()
+    {
+        Resume();
+        Platform.Quit();
+    }
+
+    // Leaving the scene paused (a reload from a developer key) must not leave the next scene frozen.
+    protected override void OnDestroyed()
+    {
+        if (IsOpen) EngineRuntime.CurrentOrNull?.SetGamePaused(false);
+    }
+}

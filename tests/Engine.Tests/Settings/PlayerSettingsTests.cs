@@ -1,0 +1,124 @@
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Settings;
+using Newtonsoft.Json.Linq;
+
+namespace Engine.Tests.Settings;
+
+/// <summary>The player's settings: stored under their own keys, read back, reset, and damaged values read as defaults.</summary>
+public class PlayerSettingsTests
+{
+    public static TheoryData<string> Keys()
+    {
+        using var engine = new TestEngine();
+        var data = new TheoryData<string>();
+        foreach (var s in engine.Runtime.Settings.All) data.Add(s.Key);
+        return data;
+    }
+
+    /// <summary>Moves the setting away from its default.</summary>
+    private static void Change(Setting s)
+    {
+        switch (s)
+        {
+            case FloatSetting f: f.Value = f.Default > f.Min ? f.Min : f.Max; break;
+            case BoolSetting b: b.Value = !b.Default; break;
+            case ChoiceSetting<FrameRateCap> c: c.Cycle(1); break;
+            default: throw new InvalidOperationException($"No change written for {s.GetType().Name}.");
+        }
+    }
+
+    /// <summary>Stored values the setting cannot hold: the wrong kind, and out of its range.</summary>
+    private static IEnumerable<Action<StoredPreferences>> Damage(Setting s) => s switch
+    {
+        FloatSetting f => [p => p.SetString(s.Key, "loud"), p => p.SetFloat(s.Key, f.Max + 1f), p => p.SetFloat(s.Key, f.Min - 0.5f)],
+        BoolSetting => [p => p.SetInt(s.Key, 2), p => p.SetFloat(s.Key, 1f)],
+        ChoiceSetting<FrameRateCap> => [p => p.SetString(s.Key, "Fps999"), p => p.SetString(s.Key, "7"), p => p.SetInt(s.Key, 1)],
+        _ => throw new InvalidOperationException($"No damage written for {s.GetType().Name}."),
+    };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void A_setting_is_stored_under_its_own_key_read_back_at_the_next_start_and_reset_to_its_default(string key)
+    {
+        using var engine = new TestEngine();
+        var setting = engine.Runtime.Settings.Find(key)!;
+        Assert.True(setting.IsDefault);
+        int changes = 0;
+        setting.Changed += _ => changes++;
+        Change(setting);
+        Assert.False(setting.IsDefault);
+        Assert.Equal(1, changes);
+        string shown = setting.Describe();
+        engine.Runtime.Settings.Save();
+
+        var onDisk = JObject.Parse(File.ReadAllText(engine.Runtime.Preferences.FilePath));
+        Assert.NotNull(onDisk[key]);
+        Assert.Single(onDisk.Properties());
+
+        engine.Restart();
+        var again = engine.Runtime.Settings.Find(key)!;
+        Assert.False(again.IsDefault);
+        Assert.Equal(shown, again.Describe());
+
+        engine.Runtime.Settings.ResetToDefaults();
+        Assert.True(again.IsDefault);
+        engine.Restart();
+        Assert.True(engine.Runtime.Settings.Find(key)!.IsDefault);
+        Assert.Empty(engine.Log.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void A_damaged_or_out_of_range_stored_value_reads_as_the_default_with_one_warning_once(string key)
+    {
+        using var engine = new TestEngine();
+        var template = engine.Runtime.Settings.Find(key)!;
+        foreach (var damage in Damage(template))
+        {
+            damage(engine.Runtime.Preferences);
+            engine.Runtime.Preferences.Save();
+            engine.Restart();
+            var setting = engine.Runtime.Settings.Find(key)!;
+            Assert.True(setting.IsDefault, $"{key}: a damaged value did not read as the default ({setting.Describe()})");
+            var warnings = engine.Log.Messages(LogLevel.Warning);
+            Assert.Single(warnings, w => w.Contains(key, StringComparison.Ordinal));
+
+            // The damaged value is not kept, so the next start is quiet.
+            engine.Runtime.Preferences.Save();
+            engine.Restart();
+            Assert.Empty(engine.Log.Messages(LogLevel.Warning));
+        }
+    }
+
+    [Fact]
+    public void Sound_settings_apply_at_once_to_each_group()
+    {
+        using var engine = new TestEngine();
+        var settings = engine.Runtime.Settings;
+        var audio = engine.Runtime.GetSystem<AudioSystem>();
+        settings.MasterVolume.Value = 0.5f;
+        settings.EffectsVolume.Nudge(-3);
+        Assert.Equal(0.5f * 0.7f, audio.VolumeOf(AudioGroup.Effects), 4);
+        Assert.Equal(0.5f, audio.VolumeOf(AudioGroup.Interface), 4);
+        settings.Mute.Value = true;
+        Assert.Equal(0f, audio.VolumeOf(AudioGroup.Interface));
+        Assert.Equal(0f, audio.VolumeOf(AudioGroup.Effects));
+        settings.ResetToDefaults();
+        Assert.Equal(1f, audio.VolumeOf(AudioGroup.Effects));
+    }
+
+    [Fact]
+    public void A_slider_step_lands_on_the_grid_and_stops_at_the_ends()
+    {
+        using var engine = new TestEngine();
+        var volume = engine.Runtime.Settings.MasterVolume;
+        volume.Value = 0.43f;
+        volume.Nudge(1);
+        Assert.Equal(0.5f, volume.Value, 4);
+        volume.Nudge(20);
+        Assert.Equal(1f, volume.Value);
+        volume.Value = float.NaN;
+        Assert.Equal(volume.Default, volume.Value);
+    }
+}
