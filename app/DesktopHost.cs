@@ -63,6 +63,8 @@ internal sealed class DesktopHost : IDisposable
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
+            // The build's third scene is the framework's samples.
+            AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
             PersistentDataPath = _dataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),

@@ -26,6 +26,13 @@ public sealed record EngineOptions
     public RuntimePlatform? Platform { get; init; }
 
     /// <summary>
+    /// The assemblies whose component and data asset types authored files (scenes, templates, data assets) may
+    /// name, beside the engine's own. A type from anywhere else is an unknown type, and the error names the
+    /// assemblies searched. Default none.
+    /// </summary>
+    public IReadOnlyList<System.Reflection.Assembly> AuthoredAssemblies { get; init; } = [];
+
+    /// <summary>
     /// Install this runtime's frame and time providers as R3's process-wide defaults, with the loop thread's
     /// synchronization context, for code that builds streams without naming a provider. Only one runtime at a
     /// time may; a second throws when it starts. Default false.

@@ -16,7 +16,14 @@ internal sealed class AssetStore
     private readonly HashSet<object> _shared = new(ReferenceEqualityComparer.Instance);
     private readonly EngineRuntime _runtime;
 
-    public AssetStore(EngineRuntime runtime) => _runtime = runtime;
+    public AssetStore(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        Types = new TypeDirectory(runtime.Options.AuthoredAssemblies);
+    }
+
+    /// <summary>The types this runtime's authored files may name.</summary>
+    public TypeDirectory Types { get; }
 
     public static AssetStore Of(EngineRuntime runtime) => runtime.AssetStore;
 
@@ -124,7 +131,7 @@ internal sealed class AssetStore
             string relative = "resources/" + path + ".json";
             if (File.Exists(Locator.PathOf(relative)))
             {
-                var asset = ReadAsset(relative, null, typeof(DataAsset));
+                var asset = ReadAsset(relative, null, typeof(DataAsset), type);
                 resource = type.IsInstanceOfType(asset) ? asset : null;
             }
         }
@@ -137,7 +144,9 @@ internal sealed class AssetStore
         return resource;
     }
 
-    private DataAsset ReadAsset(string relative, string? cacheKey, Type expected)
+    // A typed load also accepts the types of the requested type's assembly: the code that asks for a
+    // FrameworkLiteSettings vouches for the framework whether or not the composition root lists it.
+    private DataAsset ReadAsset(string relative, string? cacheKey, Type expected, Type? requested = null)
     {
         string file = DisplayName(relative);
         var root = JsonFiles.Read(Locator.PathOf(relative), file);
@@ -145,8 +154,8 @@ internal sealed class AssetStore
         if (root is not JObject o) throw ctx.Fail(root, "a data asset file is an object { \"asset\": \"TypeName\", ... }");
         if (o["asset"] is not { Type: JTokenType.String } typeToken) throw ctx.Fail(o, "a data asset file needs \"asset\": \"TypeName\"");
         string typeName = (string)typeToken!;
-        var type = TypeDirectory.Find(typeName, out string? problem);
-        if (type is null || !typeof(DataAsset).IsAssignableFrom(type)) throw ctx.Fail(typeToken, problem ?? $"unknown data asset type '{typeName}'");
+        var type = Types.Find(typeName, out string? problem, (requested ?? expected).Assembly);
+        if (type is null || !typeof(DataAsset).IsAssignableFrom(type)) throw ctx.Fail(typeToken, problem ?? Types.Unknown("data asset", typeName, (requested ?? expected).Assembly));
         if (type.IsAbstract) throw ctx.Fail(typeToken, $"{typeName} is abstract; name a concrete data asset type");
         if (!expected.IsAssignableFrom(type)) throw ctx.Fail(typeToken, $"the asset is a {type.Name}, not a {expected.Name}");
         var info = AuthoredType.For(type);

@@ -119,8 +119,9 @@ internal sealed class HierarchyReader
         if (entry["component"] is not { Type: JTokenType.String } typeToken)
             throw _ctx.Fail(entry, "a component entry needs \"component\": \"TypeName\"");
         string typeName = (string)typeToken!;
-        var type = TypeDirectory.Find(typeName, out string? problem);
-        if (type is null || !typeof(Component).IsAssignableFrom(type)) throw _ctx.Fail(typeToken, problem ?? $"unknown component type '{typeName}'");
+        var types = _ctx.Store.Types;
+        var type = types.Find(typeName, out string? problem);
+        if (type is null || !typeof(Component).IsAssignableFrom(type)) throw _ctx.Fail(typeToken, problem ?? types.Unknown("component", typeName));
         if (type == typeof(Transform)) throw _ctx.Fail(typeToken, "the transform is set with the object's position, rotation and scale");
         if (type.IsAbstract) throw _ctx.Fail(typeToken, $"{typeName} is abstract; name a concrete component type");
 

@@ -55,7 +55,7 @@ internal sealed class HierarchyScope
                 current = child.SceneObject;
                 continue;
             }
-            if (i == segments.Length - 1 && ComponentType(segment) is { } componentType)
+            if (i == segments.Length - 1 && ComponentType(segment, ctx) is { } componentType)
             {
                 var component = current.GetComponent(componentType)
                     ?? throw ctx.Fail(token, $"unknown reference '{text}': '{current.Name}' has no {segment}");
@@ -66,9 +66,9 @@ internal sealed class HierarchyScope
         return Narrow(current, fieldType, token, ctx, text);
     }
 
-    private static Type? ComponentType(string name)
+    private static Type? ComponentType(string name, LoadContext ctx)
     {
-        var type = TypeDirectory.Find(name, out _);
+        var type = ctx.Store.Types.Find(name, out _);
         return type is not null && typeof(Component).IsAssignableFrom(type) ? type : null;
     }
 

@@ -56,6 +56,7 @@ public sealed class HitFeedback : Behaviour
     private float _flashLeft;
     private float _stopLeft;
     private bool _stopping;
+    private readonly (float Seconds, int Damage)[] _arrivals = new (float, int)[8];
 
     protected override void OnCreate()
     {
@@ -74,6 +75,7 @@ public sealed class HitFeedback : Behaviour
         float dt = GameTime.DeltaTime;
         _floating.Update(dt);
         _tracerPool.Update(dt);
+        UpdateArrivals(dt);
         UpdateFlash(dt);
         if (_stopping)
         {
@@ -134,15 +136,41 @@ public sealed class HitFeedback : Behaviour
         StartHitStop();
     }
 
-    /// <summary>An enemy fired at the convoy, which lost <paramref name="damage"/> hit points.</summary>
+    /// <summary>An enemy fired at the convoy, which lost <paramref name="damage"/> hit points: a tracer flies, and the loss and the flash show as it arrives.</summary>
     internal void OnConvoyHit(Enemy attacker, int damage)
     {
-        Vector3 target = _convoy.Position + _convoyOffset;
-        _tracerPool.Fire(attacker._shooterPosition.Position, target);
-        _floating.Show(_damageTexts[damage], target, _convoyLook);
+        _tracerPool.Fire(attacker._shooterPosition.Position, ConvoyPoint);
+        // The loss shows when the tracer arrives.
+        for (int i = 0; i < _arrivals.Length; i++)
+        {
+            if (_arrivals[i].Damage != 0) continue;
+            _arrivals[i] = (_tracerSeconds, damage);
+            return;
+        }
+        ShowConvoyLoss(damage);
+    }
+
+    private Vector3 ConvoyPoint => _convoy.Position + _convoyOffset;
+
+    private void ShowConvoyLoss(int damage)
+    {
+        _floating.Show(_damageTexts[damage], ConvoyPoint, _convoyLook);
         _flashLeft = _flashSeconds;
         _edgeFlash.SceneObject.SetActive(true);
         UpdateFlash(0f);
+    }
+
+    private void UpdateArrivals(float dt)
+    {
+        for (int i = 0; i < _arrivals.Length; i++)
+        {
+            if (_arrivals[i].Damage == 0) continue;
+            _arrivals[i].Seconds -= dt;
+            if (_arrivals[i].Seconds > 0f) continue;
+            int damage = _arrivals[i].Damage;
+            _arrivals[i] = default;
+            ShowConvoyLoss(damage);
+        }
     }
 
     /// <summary>The labels showing now.</summary>

@@ -26,11 +26,18 @@ public sealed class AimReadout : Behaviour
     /// <summary>Pulses of the glow per second.</summary>
     [Authored] internal float _glowRate = 2f;
 
-    /// <summary>Where the label sits from the marker, in reference pixels; mirrored when the marker is on the right of the window.</summary>
-    [Authored] internal Vector2 _labelOffset = new(40f, 40f);
+    /// <summary>How far above the marker the label sits, in reference pixels (its x is unused: the label centres on the marker).</summary>
+    [Authored] internal Vector2 _labelOffset = new(0f, 70f);
+
+    /// <summary>The widest the label may be, in reference pixels; narrower in a narrow window.</summary>
+    [Authored] internal float _labelWidth = 900f;
+
+    // Kept between the label and the window's sides, in reference pixels.
+    private const float LabelMargin = 20f;
 
     private readonly VehicleHighlight _highlight = new();
     private UIRect? _labelRect;
+    private Canvas? _canvas;
 
     /// <summary>The vehicle the aim is on, or none.</summary>
     internal Enemy? Target => _highlight.Target;
@@ -38,6 +45,7 @@ public sealed class AimReadout : Behaviour
     protected override void OnCreate()
     {
         _labelRect = _label.GetComponent<UIRect>();
+        _canvas = _label.GetComponentInParent<Canvas>();
         Hide();
     }
 
@@ -85,15 +93,19 @@ public sealed class AimReadout : Behaviour
         return "";
     }
 
-    // On the marker's right, or its left when the marker is in the right part of the window, so it stays inside.
+    // Above the marker, centred on it as far as the window allows, so a long label never runs off an edge.
     private void PlaceLabel()
     {
-        if (_labelRect is null) return;
+        if (_labelRect is null || _canvas is null) return;
         var markerRect = _marker.GetComponent<UIRect>();
-        bool right = markerRect is not null && markerRect.ScreenRect.Center.X > EngineRuntime.Current.Display.Width * 0.55f;
-        _labelRect.pivot = new Vector2(right ? 1f : 0f, 0.5f);
-        _labelRect.anchoredPosition = new Vector2(right ? -_labelOffset.X : _labelOffset.X, _labelOffset.Y);
-        _label.alignment = right ? UITextAlignment.MiddleRight : UITextAlignment.MiddleLeft;
+        if (markerRect is null) return;
+        float scale = MathF.Max(_canvas.ScaleFactor, 1e-3f);
+        float screenWidth = EngineRuntime.Current.Display.Width / scale;
+        float width = MathF.Min(_labelWidth, screenWidth - 2f * LabelMargin);
+        float markerX = markerRect.ScreenRect.Center.X / scale;
+        float centre = Math.Clamp(markerX, LabelMargin + width * 0.5f, screenWidth - LabelMargin - width * 0.5f);
+        _labelRect.sizeDelta = new Vector2(width, _labelRect.sizeDelta.Y);
+        _labelRect.anchoredPosition = new Vector2(centre - markerX, _labelOffset.Y);
     }
 
     private void Hide()

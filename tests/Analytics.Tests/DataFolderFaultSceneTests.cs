@@ -1,6 +1,7 @@
 using Engine.Injection;
 using Engine.UI;
 using Quarvel.Analytics;
+using Quarvel.GameName;
 using Quarvel.Lite.Utils;
 
 namespace Analytics.Tests;
@@ -14,7 +15,7 @@ namespace Analytics.Tests;
 [Collection("Process-wide state")]
 public sealed class DataFolderFaultSceneTests : IDisposable
 {
-    private readonly TestEngine _engine = new(platform: RuntimePlatform.LinuxPlayer);
+    private readonly TestEngine _engine = new(platform: RuntimePlatform.LinuxPlayer, options: GameEngineOptions.Default);
 
     public void Dispose()
     {

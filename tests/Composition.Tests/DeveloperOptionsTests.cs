@@ -27,7 +27,7 @@ public sealed class DeveloperOptionsTests : IDisposable
     [InlineData(nameof(DeveloperOptions.OpenGameScene), "Game", 1)]
     public void The_scene_buttons_replace_the_loaded_scenes(string button, string scene, int index)
     {
-        using var engine = new TestEngine(assetsPath: _assets);
+        using var engine = new TestEngine(options: GameEngineOptions.Default, assetsPath: _assets);
         engine.Runtime.Scenes.LoadScene(0);
         engine.Step();
         DeveloperOptions.OnStartup();
@@ -45,7 +45,7 @@ public sealed class DeveloperOptionsTests : IDisposable
     [Fact]
     public void A_level_move_outside_the_game_says_so_and_loads_nothing()
     {
-        using var engine = new TestEngine(assetsPath: _assets);
+        using var engine = new TestEngine(options: GameEngineOptions.Default, assetsPath: _assets);
         engine.Runtime.Scenes.LoadScene(2);
         engine.Step();
         var loaded = new List<string>();
@@ -65,7 +65,7 @@ public sealed class DeveloperOptionsTests : IDisposable
     [Fact]
     public void In_the_game_scene_the_level_moves_store_the_level_and_reload_the_scene()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var loads = new List<string>();
         engine.Runtime.Scenes.SceneLoaded += (s, _) => loads.Add(s.Name);
         engine.Runtime.Scenes.LoadScene(DeveloperOptions.GameScene);
@@ -95,7 +95,7 @@ public sealed class DeveloperOptionsTests : IDisposable
     [Fact]
     public void Only_development_builds_offer_the_moves()
     {
-        using var engine = new TestEngine(assetsPath: _assets);
+        using var engine = new TestEngine(options: GameEngineOptions.Default, assetsPath: _assets);
         engine.Runtime.Platform.IsDevelopment = false;
         DeveloperOptions.OnStartup();
         Assert.False(EngineRuntime.Current.DebugOptions.Contains(DeveloperOptions.Current));

@@ -8,6 +8,8 @@ public sealed class BootSceneTests
 {
     private const float Frame = 1f / 60f;
 
+    private static readonly EngineOptions FrameworkTypes = new() { AuthoredAssemblies = [typeof(LoadGameScene).Assembly] };
+
     /// <summary>Boots scene 0 and records when each scene switched in, in seconds after the boot scene did.</summary>
     private sealed class BootRun : IDisposable
     {
@@ -17,7 +19,7 @@ public sealed class BootSceneTests
         public BootRun(string? clip, string loaderFields = "")
         {
             _assets = new BootAssets(clip, loaderFields);
-            Engine = new TestEngine(assetsPath: _assets.Root);
+            Engine = new TestEngine(assetsPath: _assets.Root, options: FrameworkTypes);
             Engine.Runtime.Scenes.SceneLoaded += (scene, _) =>
             {
                 if (scene.Name == "Boot") _bootTime = Engine.Timing.TimePrecise;
@@ -157,7 +159,7 @@ public sealed class BootSceneTests
     [Fact]
     public void The_shipped_boot_scene_plays_the_three_second_splash_and_loads_scene_one_in_place_of_itself()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: FrameworkTypes);
         engine.Runtime.Scenes.LoadScene(0);
         engine.Step();
 

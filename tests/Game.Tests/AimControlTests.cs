@@ -1,4 +1,5 @@
 using Convoy.Playtest;
+using Quarvel.GameName;
 
 namespace Game.Tests;
 
@@ -8,7 +9,7 @@ public class AimControlTests
 {
     private static (TestEngine Engine, GamePlayer Player) Start(float? sensitivity = null)
     {
-        var engine = new TestEngine(seed: 5);
+        var engine = new TestEngine(options: GameEngineOptions.Default, seed: 5);
         engine.Runtime.Platform.IsDevelopment = false;
         if (sensitivity is { } s) engine.Runtime.Settings.AimSensitivity.Value = s;
         var player = new GamePlayer(engine.Runtime, engine.FrameTime);

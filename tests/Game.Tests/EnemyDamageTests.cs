@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Quarvel.GameName;
 
 namespace Game.Tests;
 
@@ -93,7 +94,7 @@ public class EnemyDamageTests
     [Fact]
     public void Material_group_replaces_only_the_alpha()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var o = new SceneObject("Meshes");
         var a = o.AddComponent<MeshRenderer>();
         var b = new SceneObject("B", o.Transform).AddComponent<MeshRenderer>();

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Rendering;
+using Quarvel.GameName;
 
 namespace Game.Tests;
 
@@ -38,7 +39,7 @@ public class GridDebugVisualTests
     [InlineData(2, 2, new[] { true, false, true, false })]
     public void Tiles_alternate_white_and_black_in_the_order_made(int rows, int columns, bool[] white)
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var grid = Grid(rows, columns);
         Assert.False(grid._debugVisual!.ActiveSelf);
         grid.GenerateDebugVisual();
@@ -57,7 +58,7 @@ public class GridDebugVisualTests
     [Fact]
     public void A_development_build_offers_the_tool_on_the_debug_panel_while_the_grid_lives()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var grid = Grid(6, 3);
         var option = Assert.Single(EngineRuntime.Current.DebugOptions.Options, o => OfGrid(o, grid, "GenerateDebugVisual"));
         Assert.True(option.Invoke());
@@ -72,7 +73,7 @@ public class GridDebugVisualTests
     [Fact]
     public void Outside_development_builds_the_tool_is_not_offered()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         engine.Runtime.Platform.IsDevelopment = false;
         var grid = Grid(6, 3);
         Assert.DoesNotContain(EngineRuntime.Current.DebugOptions.Options, o => OfGrid(o, grid, "GenerateDebugVisual"));

@@ -1,3 +1,5 @@
+using Quarvel.GameName;
+
 namespace Game.Tests;
 
 public class LevelManagerTests
@@ -19,7 +21,7 @@ public class LevelManagerTests
     [Fact]
     public void With_nothing_stored_the_first_level_is_played()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var list = List(3);
         var manager = Create(list);
         Assert.Equal(0, manager.CurrentLevel());
@@ -33,7 +35,7 @@ public class LevelManagerTests
     [InlineData(20, 2)]
     public void The_stored_level_picks_its_formation_modulo_the_list(int stored, int index)
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         engine.Runtime.Preferences.SetInt("LVL", stored);
         var list = List(3);
         var manager = Create(list);
@@ -44,7 +46,7 @@ public class LevelManagerTests
     [Fact]
     public void A_negative_stored_level_reads_as_the_first_with_a_warning()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         engine.Runtime.Preferences.SetInt("LVL", -4);
         var list = List(3);
         var manager = Create(list);
@@ -56,7 +58,7 @@ public class LevelManagerTests
     [Fact]
     public void Progress_stores_the_next_level_on_disk_at_once()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var manager = Create(List(2));
         manager.ProgressLevel();
         manager.ProgressLevel();
@@ -72,7 +74,7 @@ public class LevelManagerTests
     [InlineData(8, 7)]
     public void Debug_previous_level_wraps_only_below_zero(int start, int expected)
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         engine.Runtime.Preferences.SetInt("LVL", start);
         var manager = Create(List(5));
         manager.DebugPrevLevel();
@@ -84,7 +86,7 @@ public class LevelManagerTests
     [Fact]
     public void An_empty_level_list_is_reported_once_by_name_and_yields_no_level()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var manager = Create(new LevelDefList());
         Assert.Null(manager.GetCurrentLevelDef());
         var errors = engine.Log.Messages(LogLevel.Error);

@@ -1,10 +1,12 @@
+using Quarvel.GameName;
+
 namespace Game.Tests;
 
 public class PlayerInputTests
 {
     private static (TestEngine engine, PlayerInput input) Create()
     {
-        var engine = new TestEngine();
+        var engine = new TestEngine(options: GameEngineOptions.Default);
         var input = new SceneObject("Input").AddComponent<PlayerInput>();
         engine.Step();
         return (engine, input);

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Quarvel.GameName;
 
 namespace Game.Tests;
 
@@ -6,7 +7,7 @@ public class ShooterTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly TestEngine Engine = new();
+        public readonly TestEngine Engine = new(options: GameEngineOptions.Default);
         public readonly Shooter Shooter;
         public readonly AnimationController Gunner;
         public readonly AnimationController Vehicle;

@@ -1,3 +1,5 @@
+using Quarvel.GameName;
+
 namespace Game.Tests;
 
 public class WeaponChoiceTests
@@ -43,7 +45,7 @@ public class WeaponChoiceTests
     [InlineData(new[] { 0f }, 0)]
     public void Random_choice_is_fixed_when_only_one_outcome_is_possible(float[] weights, int expected)
     {
-        using var engine = new TestEngine(seed: 7);
+        using var engine = new TestEngine(options: GameEngineOptions.Default, seed: 7);
         var manager = new GameManager { _weapons = Weights(weights) };
         for (int i = 0; i < 200; i++) Assert.Equal(expected, manager.RandomWeaponIndex());
     }
@@ -51,7 +53,7 @@ public class WeaponChoiceTests
     [Fact]
     public void Random_choice_follows_the_weights_and_reaches_every_weapon()
     {
-        using var engine = new TestEngine(seed: 3);
+        using var engine = new TestEngine(options: GameEngineOptions.Default, seed: 3);
         var manager = new GameManager { _weapons = Weights(1, 1, 2) };
         var counts = new int[3];
         const int draws = 8000;

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Engine.Reactive;
 using Quarvel.GameName;
+using Quarvel.Lite.Samples;
 
 namespace Samples.Tests;
 
@@ -15,6 +16,13 @@ public sealed partial class SamplesSceneTests
     private const string TaskLine = Reactive + "Finished all tasks in threads, logging their return values: 10";
 
     /// <summary>Starts the reactive glue and loads the samples scene; after this frame the samples have run their first frame.</summary>
+    // The samples scene composes the game's installer with the samples' own, and their streams use R3's defaults.
+    private static readonly EngineOptions Options = GameEngineOptions.Default with
+    {
+        ReactiveDefaults = true,
+        AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(SampleInstaller).Assembly],
+    };
+
     private static void OpenSamples(TestEngine engine)
     {
         engine.Runtime.Scenes.LoadScene("Samples");
@@ -29,7 +37,7 @@ public sealed partial class SamplesSceneTests
     [Fact]
     public void The_first_frame_logs_the_save_factory_broker_and_local_stream_lines_in_order()
     {
-        using var engine = new TestEngine(options: GameEngineOptions.Default with { ReactiveDefaults = true });
+        using var engine = new TestEngine(options: Options);
         OpenSamples(engine);
 
         var lines = Sample(engine);
@@ -61,7 +69,7 @@ public sealed partial class SamplesSceneTests
     [Fact]
     public void The_broker_timers_fire_once_after_three_seconds_and_the_intervals_every_second()
     {
-        using var engine = new TestEngine(options: GameEngineOptions.Default with { ReactiveDefaults = true });
+        using var engine = new TestEngine(options: Options);
         OpenSamples(engine);
 
         // Checkpoints half a second after each whole second: Test1 has one interval, Test2 two, Test3 none.
@@ -87,7 +95,7 @@ public sealed partial class SamplesSceneTests
     [Fact]
     public void The_per_frame_stream_logs_every_tenth_frame_from_frame_zero()
     {
-        using var engine = new TestEngine(options: GameEngineOptions.Default with { ReactiveDefaults = true });
+        using var engine = new TestEngine(options: Options);
         OpenSamples(engine);
         engine.Step(34);
 
@@ -102,7 +110,7 @@ public sealed partial class SamplesSceneTests
     [Fact]
     public void The_background_task_result_is_logged_on_the_frame_loop_once_the_task_has_finished()
     {
-        using var engine = new TestEngine(options: GameEngineOptions.Default with { ReactiveDefaults = true });
+        using var engine = new TestEngine(options: Options);
         OpenSamples(engine);
 
         // The task sleeps a second of real time; its result waits for the loop's next frames.
@@ -115,7 +123,7 @@ public sealed partial class SamplesSceneTests
     [Fact]
     public void Pause_and_focus_changes_are_each_logged_and_quitting_once()
     {
-        using var engine = new TestEngine(options: GameEngineOptions.Default with { ReactiveDefaults = true });
+        using var engine = new TestEngine(options: Options);
         OpenSamples(engine);
 
         engine.Runtime.SetPaused(true);
@@ -132,7 +140,7 @@ public sealed partial class SamplesSceneTests
     [Fact]
     public void The_heros_stored_health_grows_by_twenty_on_every_run()
     {
-        using var engine = new TestEngine(options: GameEngineOptions.Default with { ReactiveDefaults = true });
+        using var engine = new TestEngine(options: Options);
         OpenSamples(engine);
         Assert.Equal(1, Count(engine, "Hero Current health: 120"));
 

@@ -47,7 +47,7 @@ public class LoaderTests
     {
         Blob.Register();
         using var assets = RigAssets();
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var rig = AssetDatabase.LoadTemplate("Gear/Rig");
         var g = rig.GetComponent<Gadget>()!;
         var arm = rig.Transform.Find("Arm")!;
@@ -94,7 +94,7 @@ public class LoaderTests
             ("data/A.json", """{ "asset": "Tuning", "speed": 1, "next": "asset:B" }"""),
             ("data/B.json", """{ "asset": "Engine.Tests.Data.Tuning", "speed": 2, "next": "asset:A", "prefab": "template:T" }"""),
             ("templates/T.json", """{ "name": "T" }"""));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var a = AssetDatabase.LoadAsset<Tuning>("A");
         var b = AssetDatabase.LoadAsset<Tuning>("B");
         Assert.Same(b, a.next);
@@ -109,7 +109,7 @@ public class LoaderTests
         using var assets = new AssetsFolder(("templates/S.json", """
             { "components": [ { "component": "Switch", "enabled": false, "fields": { "enabled": true, "component": "c", "fields": 3 } } ] }
             """));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var s = AssetDatabase.LoadTemplate("S").GetComponent<Switch>()!;
         Assert.False(s.Enabled);
         Assert.Equal((true, "c", 3), (s.enabled, s.component, s.fields));
@@ -129,7 +129,7 @@ public class LoaderTests
                                   "components": [ { "component": "Gadget", "hitPoints": 2 }, { "component": "Marker" } ],
                                   "children": [ { "name": "Extra" } ] } ] }
                 """));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var outer = AssetDatabase.LoadTemplate("Outer");
         var slot = outer.Transform.Find("Slot")!;
         var inner = slot.SceneObject.GetComponent<Gadget>()!;
@@ -156,7 +156,7 @@ public class LoaderTests
               ]
             }
             """));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Enemies/Jeep"));
         Assert.Equal("assets/templates/Enemies/Jeep.json: $.children[0].components[1]._hitPonts: unknown field '_hitPonts' on Gadget (line 4)", e.Message);
         Assert.Equal("$.children[0].components[1]._hitPonts", e.JsonPath);
@@ -238,13 +238,42 @@ public class LoaderTests
         { "{ \"children\": [ { \"na\nme\": \"x\", \"na\nme\": \"y\" } ] }", "$.children[0]['na\\nme']", "not valid JSON" },
     };
 
+    [Fact]
+    public void Authored_files_name_only_the_engine_and_the_declared_assemblies_and_the_error_says_which_were_searched()
+    {
+        using var assets = new AssetsFolder(
+            ("templates/Gadgets.json", """{ "components": [ { "component": "Gadget" }, { "component": "BoxCollider" } ] }"""),
+            ("data/Tuning/Fast.json", """{ "asset": "Tuning" }"""));
+        string testAssembly = typeof(Gadget).Assembly.GetName().Name!;
+
+        using (var undeclared = new TestEngine(assetsPath: assets.Path))
+        {
+            var component = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Gadgets"));
+            Assert.Contains("$.components[0].component: unknown component type 'Gadget' (searched Convoy.Engine;", component.Message);
+            var asset = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadAsset<DataAsset>("Tuning/Fast"));
+            Assert.Contains("unknown data asset type 'Tuning' (searched Convoy.Engine;", asset.Message);
+            Assert.DoesNotContain(testAssembly, component.Message);
+        }
+
+        using (var declared = new TestEngine(assetsPath: assets.Path, options: TestAssemblyOptions.Authored))
+        {
+            var template = AssetDatabase.LoadTemplate("Gadgets");
+            Assert.NotNull(template.GetComponent<Gadget>());
+            Assert.NotNull(template.GetComponent<Engine.Physics.BoxCollider>());
+        }
+
+        // A load that asks for the type by name vouches for its assembly.
+        using (var typed = new TestEngine(assetsPath: assets.Path))
+            Assert.IsType<Tuning>(AssetDatabase.LoadAsset<Tuning>("Tuning/Fast"));
+    }
+
     [Theory]
     [MemberData(nameof(BadTemplates))]
     public void A_bad_template_fails_with_one_message_naming_file_and_path(string json, string path, string problem)
     {
         Blob.Register();
         using var assets = new AssetsFolder(("templates/Bad.json", json), ("data/Tuning/Fast.json", """{ "asset": "Tuning" }"""));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Bad"));
         Assert.StartsWith($"assets/templates/Bad.json: {path}: ", e.Message);
         Assert.Contains(problem, e.Message);
@@ -270,7 +299,7 @@ public class LoaderTests
     public void A_bad_data_asset_fails_with_one_message_naming_file_and_path(string json, string path, string problem)
     {
         using var assets = new AssetsFolder(("data/Bad.json", json));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadAsset<Tuning>("Bad"));
         Assert.StartsWith($"assets/data/Bad.json: {path}: ", e.Message);
         Assert.Contains(problem, e.Message);
@@ -284,7 +313,7 @@ public class LoaderTests
         using var assets = new AssetsFolder(
             ("templates/Uses.json", """{ "components": [ { "component": "Gadget", "tuning": "asset:Broken" } ] }"""),
             ("data/Broken.json", """{ "asset": "Tuning", "speed": "x" }"""));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Uses"));
         Assert.StartsWith("assets/data/Broken.json: $.speed: expected a number", e.Message);
     }
@@ -293,7 +322,7 @@ public class LoaderTests
     public void Asking_for_an_asset_of_another_type_or_a_missing_file_fails_clearly()
     {
         using var assets = new AssetsFolder(("data/T.json", """{ "asset": "Tuning" }"""));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         Assert.Contains("the file does not exist", Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadAsset<Tuning>("Missing")).Message);
         Assert.Contains("not a Other", Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadAsset<Other>("T")).Message);
         Assert.Throws<ArgumentException>(() => AssetDatabase.LoadAsset<Tuning>("../T"));
@@ -304,7 +333,7 @@ public class LoaderTests
     public void A_template_that_contains_itself_fails_instead_of_recursing()
     {
         using var assets = new AssetsFolder(("templates/Loop.json", """{ "children": [ { "template": "Loop" } ] }"""));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         Assert.Contains("contains an instance of itself", Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Loop")).Message);
     }
 

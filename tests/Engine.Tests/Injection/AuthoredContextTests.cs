@@ -45,7 +45,7 @@ public class AuthoredContextTests
                   { "component": "SceneContext" } ] }
             ] }
             """);
-            using var engine = new TestEngine(assetsPath: assets);
+            using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets);
             engine.Runtime.Scenes.LoadScene(0);
             engine.Step();
             var scene = engine.Runtime.Scenes.ActiveScene;

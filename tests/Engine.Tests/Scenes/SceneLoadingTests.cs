@@ -27,7 +27,7 @@ public class SceneLoadingTests
     public void A_single_load_switches_at_the_start_of_the_next_frame_and_replaces_the_loaded_scenes()
     {
         using var assets = Build();
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var scenes = engine.Runtime.Scenes;
         var loaded = new List<(string, SceneLoadMode)>();
         scenes.SceneLoaded += (s, m) => loaded.Add((s.Name, m));
@@ -67,7 +67,7 @@ public class SceneLoadingTests
     public void A_background_load_holds_at_ninety_percent_until_activation_is_allowed()
     {
         using var assets = Build();
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var scenes = engine.Runtime.Scenes;
         var op = scenes.LoadSceneAsync(1);
         op.AllowSceneActivation = false;
@@ -99,7 +99,7 @@ public class SceneLoadingTests
     public void Reloading_the_active_scene_recreates_its_components_and_keeps_stored_preferences()
     {
         using var assets = Build();
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var scenes = engine.Runtime.Scenes;
         scenes.LoadScene(1);
         engine.Step();
@@ -144,7 +144,7 @@ public class SceneLoadingTests
     {
         using var assets = Build();
         assets.Write("scenes/Extra.json", """{ "objects": [ { "name": "Extra", "components": [ { "component": "Gadget", "hitPonts": 1 } ] } ] }""");
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var scenes = engine.Runtime.Scenes;
         scenes.LoadScene(1);
         engine.Step();

@@ -26,7 +26,7 @@ public class InstantiationTests
     public void A_copy_remaps_internal_references_keeps_external_ones_and_runs_constructor_defaults()
     {
         using var assets = TurretAssets();
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var template = AssetDatabase.LoadTemplate("Turret");
         var original = template.GetComponent<Gadget>()!;
         original.runtimeCount = 99; // not authored: the copy gets the constructor's 7
@@ -67,7 +67,7 @@ public class InstantiationTests
     public void Every_component_exists_with_its_fields_before_the_first_creation_hook()
     {
         using var assets = TurretAssets();
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var g = SceneObject.Instantiate(AssetDatabase.LoadTemplate("Turret")).GetComponent<Gadget>()!;
         Assert.Equal(1, g.CreatedSeenMarkers);
         Assert.Equal(-1, AssetDatabase.LoadTemplate("Turret").GetComponent<Gadget>()!.CreatedSeenMarkers);
@@ -77,7 +77,7 @@ public class InstantiationTests
     public void Overloads_place_the_copy_and_the_component_form_returns_the_copys_component()
     {
         using var assets = TurretAssets();
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var template = AssetDatabase.LoadTemplate("Turret");
         var holder = new SceneObject("Holder");
         holder.Transform.Position = new Vector3(10, 0, 0);
@@ -100,7 +100,7 @@ public class InstantiationTests
     [Fact]
     public void A_live_object_copies_its_current_state_and_enabled_flags()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored);
         var live = new SceneObject("Live");
         var child = new SceneObject("Child", live.Transform);
         var g = live.AddComponent<Gadget>();
@@ -127,7 +127,7 @@ public class InstantiationTests
     public void A_behaviour_instantiated_from_a_routine_gets_its_first_frame_before_its_first_update()
     {
         using var assets = new AssetsFolder(("templates/Probe.json", """{ "components": [ { "component": "Probe" } ] }"""));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
         var spawner = new SceneObject("Spawner").AddComponent<ProbeSpawner>();
         engine.Step(2); // the routine starts in frame 1 and spawns when it resumes in frame 2
         Assert.NotNull(spawner.Spawned);

@@ -32,7 +32,7 @@ public class AuthoredCanvasTests
                       { "component": "UIButton", "onClick": [ { "target": "#End/AuthoredEndScreen", "method": "OnNextLevel" } ] } ] } ] }
             ] }
             """);
-            using var engine = new TestEngine(assetsPath: assets);
+            using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets);
             engine.Runtime.Scenes.LoadScene(0);
             engine.Step();
             var end = engine.Runtime.Scenes.ActiveScene.RootObjects[0];

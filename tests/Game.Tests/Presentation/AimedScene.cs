@@ -1,6 +1,7 @@
 using Convoy.Playtest;
 using Engine.Physics;
 using Engine.UI;
+using Quarvel.GameName;
 
 namespace Game.Tests.Presentation;
 
@@ -12,7 +13,7 @@ internal sealed class AimedScene : IDisposable
 
     public AimedScene(int seed = 3, int level = 1)
     {
-        Engine = new TestEngine(seed: seed);
+        Engine = new TestEngine(seed: seed, options: GameEngineOptions.Default);
         Engine.Runtime.Platform.IsDevelopment = false;
         Engine.Runtime.Preferences.SetInt("LVL", level - 1);
         Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);

@@ -82,7 +82,9 @@ public class HitFeedbackTests
         Assert.Equal(Enumerable.Repeat("−" + m._convoyDamage, attackers), losses);
         Assert.True(tracersSeen >= 1, "no tracer flew from an enemy to the convoy");
         Assert.Equal(attackers, flashes);
-        Assert.False(flash.ActiveSelf);
+        // The flash fades out soon after the last shot.
+        a.Player.RunUntil(() => !flash.ActiveSelf, feedback._flashSeconds + 0.1f);
+        Assert.False(flash.ActiveSelf, "the edge flash never faded");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine.UI;
+using Quarvel.GameName;
 
 namespace Game.Tests.Presentation;
 
@@ -10,7 +11,7 @@ public class HudTests
     [InlineData(20f, 11f, 20f, 0f, 0.55f)]  // no duration: the fill jumps to its end on the first step
     public void Bar_animates_to_the_new_fraction(float from, float to, float max, float duration, float end)
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var o = new SceneObject("Bar");
         var image = o.AddComponent<UIImage>();
         var hp = o.AddComponent<HitPointsUI>().Set("_bar", image);
@@ -52,7 +53,7 @@ public class HudTests
     [Fact]
     public void Sequence_hides_its_objects_then_reveals_them_in_order_with_a_pause_after_the_last()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var holder = SceneObject.CreateDetached("Sequence");
         var items = Enumerable.Range(0, 3).Select(i => new SceneObject("Item" + i)).ToList();
         var seq = holder.AddComponent<DelayedActivationSequence>().Set("_objects", items);

@@ -1,4 +1,5 @@
 using Engine.Physics;
+using Quarvel.GameName;
 
 namespace Game.Tests.Presentation;
 
@@ -8,7 +9,7 @@ public class ProjecileArcTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly TestEngine Engine = new();
+        public readonly TestEngine Engine = new(options: GameEngineOptions.Default);
         public readonly ProjecileArc Arc;
         public readonly SceneObject Marker;
         public readonly SceneObject[] Dots;

@@ -1,4 +1,5 @@
 using Engine.UI;
+using Quarvel.GameName;
 
 namespace Game.Tests.Presentation;
 
@@ -7,7 +8,7 @@ public class ScreenTests
 {
     private sealed class Screens : IDisposable
     {
-        public readonly TestEngine Engine = new();
+        public readonly TestEngine Engine = new(options: GameEngineOptions.Default);
         public readonly Globals Globals;
         public readonly SceneObject Win, Lose, End;
         public readonly UIText Label;

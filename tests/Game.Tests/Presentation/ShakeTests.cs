@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Quarvel.GameName;
 
 namespace Game.Tests.Presentation;
 
@@ -16,7 +17,7 @@ public class ShakeTests
     [Fact]
     public void Shake_moves_within_the_amplitude_and_returns_to_the_resting_place()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var shake = Make(0.5f, AnimationCurve.Constant(1f));
         shake.Play();
         var rest = new Vector3(1, 2, 3);
@@ -36,7 +37,7 @@ public class ShakeTests
     [Fact]
     public void Zero_duration_rests_at_once_and_stop_returns_to_the_place_at_creation()
     {
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
         var shake = Make(0f, AnimationCurve.Constant(1f));
         shake.Transform.LocalPosition = new Vector3(9, 9, 9); // moved by someone else after creation
         shake.Play();

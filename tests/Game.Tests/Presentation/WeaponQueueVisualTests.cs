@@ -1,4 +1,5 @@
 using Engine.UI;
+using Quarvel.GameName;
 
 namespace Game.Tests.Presentation;
 
@@ -6,7 +7,7 @@ public class WeaponQueueVisualTests
 {
     private sealed class Fixture : IDisposable
     {
-        public readonly TestEngine Engine = new();
+        public readonly TestEngine Engine = new(options: GameEngineOptions.Default);
         public readonly AmmoVisual Next, Current, Flying;
         public readonly WeaponQueueVisual Queue;
 
