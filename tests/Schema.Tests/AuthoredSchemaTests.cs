@@ -11,6 +11,9 @@ public class AuthoredSchemaTests
     private static readonly Lazy<SchemaValidator> Shapes = new(() => new SchemaValidator(
         AuthoredSchema.Write("shapes", [typeof(Gizmo).Assembly], ["Default", "Enemy"])));
 
+    private static TestEngine ShapeEngine(ShapeAssets folder) =>
+        new(assetsPath: folder.Path, options: new Engine.EngineOptions { AuthoredAssemblies = [typeof(Gizmo).Assembly] });
+
     [Fact]
     public void The_committed_schema_matches_the_code()
     {
@@ -81,7 +84,7 @@ public class AuthoredSchemaTests
         Assert.Empty(Shapes.Value.Failures(gizmo));
         Assert.Empty(Shapes.Value.Failures(knobs));
         using var folder = new ShapeAssets(("templates/Rig.json", gizmo), ("data/Knobs/Fast.json", knobs));
-        using var engine = new TestEngine(assetsPath: folder.Path);
+        using var engine = ShapeEngine(folder);
         var gizmos = new List<Gizmo>();
         AssetDatabase.LoadTemplate("Rig").GetComponents(gizmos);
         Assert.Equal((2, 255, 2), (gizmos.Count, (int)gizmos[0].small, gizmos[1].count));
@@ -129,7 +132,7 @@ public class AuthoredSchemaTests
         Assert.True(failures.Count > 0 && failures.Any(f => f.StartsWith(path + ": ", StringComparison.Ordinal)), $"expected a schema failure at {path}, got:\n{string.Join("\n", failures)}");
 
         using var folder = new ShapeAssets(("templates/Bad.json", json), ("data/Knobs/Fast.json", """{ "asset": "Knobs" }"""));
-        using var engine = new TestEngine(assetsPath: folder.Path);
+        using var engine = ShapeEngine(folder);
         var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Bad"));
         string loaderPath = "/" + e.JsonPath!.TrimStart('$', '.').Replace("].", "/").Replace('[', '/').Replace("]", "").Replace('.', '/');
         Assert.Equal(path.TrimEnd('/'), loaderPath.TrimEnd('/'));

@@ -15,7 +15,7 @@ public class LiveReloadTests
 
     private static (TestEngine Engine, AssetReloader Reloader) Start(AssetsFolder assets)
     {
-        var engine = new TestEngine(assetsPath: assets.Path, options: new EngineOptions { Systems = [static () => new AssetReloader()] });
+        var engine = new TestEngine(assetsPath: assets.Path, options: TestAssemblyOptions.Authored with { Systems = [static () => new AssetReloader()] });
         engine.Runtime.Scenes.LoadScene(0);
         engine.Step(1);
         return (engine, engine.Runtime.GetSystem<AssetReloader>());

@@ -174,7 +174,7 @@ public class LoaderTests
             ("templates/Crate.json", """{ "$schema": "../schema/authored.schema.json", "name": "Crate", "components": [ { "component": "Marker", "note": "crate" } ] }"""),
             ("data/Tuning/Fast.json", """{ "$schema": "../../schema/authored.schema.json", "asset": "Tuning", "speed": 9 }"""),
             ("templates/Nested.json", """{ "children": [ { "$schema": "x", "name": "Child" } ] }"""));
-        using var engine = new TestEngine(assetsPath: assets.Path);
+        using var engine = new TestEngine(assetsPath: assets.Path, options: TestAssemblyOptions.Authored);
         engine.Runtime.Scenes.LoadScene(0);
         engine.Step(1);
         Assert.Equal("crate", Assert.Single(engine.Runtime.Scenes.ActiveScene.RootObjects).GetComponent<Marker>()!.note);
