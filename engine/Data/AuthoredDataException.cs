@@ -34,7 +34,7 @@ public sealed class AuthoredDataException : Exception
 
     // A key or value with a line break (or another control character) would split the one line a log and a
     // designer's search rely on; such characters are written as escapes.
-    private static string OneLine(string text)
+    internal static string OneLine(string text)
     {
         if (!text.Any(char.IsControl)) return text;
         var line = new System.Text.StringBuilder(text.Length + 8);

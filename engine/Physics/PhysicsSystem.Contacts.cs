@@ -83,53 +83,35 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _began.Count; i++)
         {
             var contact = _began[i];
-            if (contact.Trigger)
-            {
-                DeliverTrigger(contact.A, contact.BodyA, contact.B);
-                DeliverTrigger(contact.B, contact.BodyB, contact.A);
-            }
-            else
-            {
-                DeliverCollision(contact.A, contact.BodyA, contact.B, contact.BodyB, contact.Point, -contact.Normal);
-                DeliverCollision(contact.B, contact.BodyB, contact.A, contact.BodyA, contact.Point, contact.Normal);
-            }
+            Deliver(contact.A, contact.BodyA, contact.B, contact.BodyB, contact.Trigger, contact.Point, -contact.Normal);
+            Deliver(contact.B, contact.BodyB, contact.A, contact.BodyA, contact.Trigger, contact.Point, contact.Normal);
         }
         _began.Clear();
     }
 
-    private void DeliverCollision(Collider self, RigidBody? selfBody, Collider other, RigidBody? otherBody, Vector3 point, Vector3 normal)
+    /// <summary>
+    /// One side of a contact that began: the behaviours of <paramref name="self"/>'s object and of its body's object
+    /// hear of <paramref name="other"/>, as a trigger entered or as a collision whose normal points toward them.
+    /// </summary>
+    private void Deliver(Collider self, RigidBody? selfBody, Collider other, RigidBody? otherBody, bool trigger, Vector3 point, Vector3 normal)
     {
-        CollectReceivers(self, selfBody, collision: true);
+        CollectReceivers(self, selfBody, collision: !trigger);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var receiver = _receivers[i];
             if (!receiver.IsActiveAndEnabled) continue;
-            _collision.Collider = other;
-            _collision.RigidBody = otherBody;
-            _collision.Point = point;
-            _collision.Normal = normal;
             try
             {
+                if (trigger)
+                {
+                    receiver.OnTriggerEntered(other);
+                    continue;
+                }
+                _collision.Collider = other;
+                _collision.RigidBody = otherBody;
+                _collision.Point = point;
+                _collision.Normal = normal;
                 receiver.OnCollisionBegan(_collision);
-            }
-            catch (Exception e)
-            {
-                Log.Error(e);
-            }
-        }
-        _receivers.Clear();
-    }
-
-    private void DeliverTrigger(Collider self, RigidBody? selfBody, Collider other)
-    {
-        CollectReceivers(self, selfBody, collision: false);
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            var receiver = _receivers[i];
-            if (!receiver.IsActiveAndEnabled) continue;
-            try
-            {
-                receiver.OnTriggerEntered(other);
             }
             catch (Exception e)
             {

@@ -9,6 +9,8 @@ namespace Quarvel.Lite.Utils;
 /// </summary>
 internal static class SaveValueText
 {
+    private static readonly System.Reflection.Assembly SerializerAssembly = typeof(JsonSerializer).Assembly;
+
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
@@ -61,13 +63,18 @@ internal static class SaveValueText
     }
 
     /// <summary>
-    /// True for the errors of a stored text that does not convert to the asked type; false for a refused type and
-    /// for an error that a type's own code raised (the serializer wraps those in its own).
+    /// True for the errors of a stored text that does not convert to the asked type: the serializer's own errors
+    /// and the number and text parsing it relies on. False for a refused type and for any other error, which a
+    /// type's own code raised (a constructor or a setter; the serializer wraps those in its own).
     /// </summary>
     public static bool IsConversionFailure(Exception e)
     {
         for (Exception? at = e; at is not null; at = at.InnerException)
-            if (at is not JsonException || at is SaveTypeRefusedException) return false;
+        {
+            if (at is SaveTypeRefusedException) return false;
+            bool serializers = at is JsonException or FormatException or OverflowException || at.TargetSite?.DeclaringType?.Assembly == SerializerAssembly;
+            if (!serializers) return false;
+        }
         return true;
     }
 

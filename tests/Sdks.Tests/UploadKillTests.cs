@@ -57,7 +57,8 @@ public sealed class UploadKillTests : IDisposable
         Assert.Equal(recorded.Count, recorded.Select(e => EventIds.Of(e)).Distinct().Count());
         foreach (var copies in delivered.Values)
             Assert.Single(copies.Select(e => (string?)e["event_id"] + "/" + (string)e["session_id"]!).Distinct());
-        Assert.All(delivered.Keys, id => Assert.Contains(recorded, e => EventIds.Of(e) == id));
+        var recordedIds = recorded.Select(e => EventIds.Of(e)!).ToHashSet();
+        Assert.DoesNotContain(delivered.Keys, id => !recordedIds.Contains(id));
 
         int copied = delivered.Values.Count(c => c.Count > 1);
         _output.WriteLine($"{rounds} kills: {recorded.Count} events recorded, all {delivered.Count} delivered; {copied} delivered more than once ({100.0 * copied / recorded.Count:0.0} %), at most {delivered.Values.Max(c => c.Count)} times, each copy with its event's id");

@@ -116,4 +116,68 @@ public class AimReadoutTests
         Assert.Null(a.Drawn(arrow.SceneObject));
         Assert.NotNull(a.Drawn(readout._marker.SceneObject));
     }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1000, 600)]
+    public void The_label_sits_above_the_marker_and_inside_the_window_however_near_an_edge_the_marker_is(int width, int height)
+    {
+        using var a = new AimedScene(level: 4);
+        a.Engine.Runtime.Display.SetSize(width, height);
+        var jeep = a.Manager._enemies.OrderByDescending(e => e.piece.Transform.Position.X).First();
+        // The outer tyre of the jeep furthest right: the marker near the window's right side.
+        a.HoldAimAt(jeep.piece.Transform.TransformPoint(new Vector3(1.15f, 0.45f, -1.2f)));
+        var readout = a.Readout;
+        Assert.NotEqual("", readout._label.Text);
+        a.Player.Frame();
+
+        var label = readout._label.GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+        var marker = readout._marker.GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+        Assert.True(label.x >= 0f && label.xMax <= width, $"the label [{label.x}, {label.xMax}] leaves a {width}-pixel window");
+        Assert.True(label.Center.Y > marker.Center.Y, "the label is not above the marker");
+    }
+
+    [Fact]
+    public void The_shot_view_follows_the_shot_to_its_landing_and_shows_the_target_large()
+    {
+        using var a = new AimedScene();
+        a.Engine.Runtime.Display.SetSize(540, 960);
+        var m = a.Manager;
+        var jeep = a.FrontJeep;
+        var aimAt = jeep.piece.Transform.TransformPoint(new Vector3(-0.6f, 1.4f, 1.2f));
+        a.HoldAimAt(aimAt);
+        var camera = Engine.Cameras.Camera.Main!;
+        float aimedSize = ScreenHeightOf(camera, jeep, 960);
+
+        a.Fire();
+        a.Player.Frame();
+        var shot = a.Root("Cameras").Transform.Find("Shot")!.SceneObject;
+        Assert.True(shot.ActiveSelf, "the shot view did not take over at the release");
+        a.Player.Frames(60);
+        float landingSize = ScreenHeightOf(camera, jeep, 960);
+        var centre = camera.WorldToScreenPoint(aimAt);
+        Assert.True(landingSize >= 0.12f, $"the target fills {landingSize:P0} of the view's height at the landing");
+        Assert.True(landingSize > 1.5f * aimedSize, $"the shot view ({landingSize:P0}) is no closer than the aim view ({aimedSize:P0})");
+        Assert.InRange(centre.X, 540 * 0.25f, 540 * 0.75f);
+        Assert.InRange(centre.Y, 960 * 0.25f, 960 * 0.75f);
+
+        Assert.True(a.Player.RunUntil(() => m.CurrentState != GameManager.GameState.PlayerShoot, 30f));
+        Assert.False(shot.ActiveSelf, "the shot view stayed on after the shot");
+    }
+
+    // The share of the view's height the vehicle's body box covers.
+    private static float ScreenHeightOf(Engine.Cameras.Camera camera, EnemyBase enemy, int screenHeight)
+    {
+        var box = enemy.piece.GetComponent<BoxCollider>()!;
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.center + 0.5f * box.size * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            float y = camera.WorldToScreenPoint(enemy.piece.Transform.TransformPoint(corner)).Y;
+            lo = MathF.Min(lo, y);
+            hi = MathF.Max(hi, y);
+        }
+        return (hi - lo) / screenHeight;
+    }
 }
