@@ -40,6 +40,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly RaylibScratchFolder _scratch = new();
     private WindowSettings _settings;
     private SceneRenderer? _scene;
+    private QualityChoice? _quality;
     private VideoRenderer? _video;
     private UIRenderer? _ui;
     private AudioBackend? _audio;
@@ -81,6 +82,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits or the requested frames are done; the process exit code.</summary>
     public int Run()
     {
+        // Interactive runs only: a scripted or timed run must draw the same however fast the machine is.
+        _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null);
         if (!OpenWindow()) return 1;
         // A terminal's Ctrl+C or a session's end closes the window like its close button: quit hooks run, files are written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
@@ -111,6 +114,8 @@ internal sealed class DesktopHost : IDisposable
             HandleHostKeys();
             TrackFocus();
             ApplyWindowSettings();
+            _quality.Update(_pacer.WorkSeconds, _scene.DrawCalls, _pacer.TargetFrameRate);
+            _scene.Quality = _quality.Current;
 
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
             if (!_runtime.IsPaused) _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
@@ -119,6 +124,13 @@ internal sealed class DesktopHost : IDisposable
             _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             bool last = _args.Frames is { } n && frame >= n;
+            if (_args.BareGame && frame == measureFrom && times is not null)
+            {
+                var camera = Camera.Main;
+                MergedSceneLoop.Run(RenderWorld.Current, camera is null ? ViewPose.Fallback : ViewPose.Of(camera), (_args.Frames ?? frame) - frame, times);
+                Console.WriteLine(times.Summary("bare-game"));
+                return 0;
+            }
             Raylib.BeginDrawing();
             DrawFrame(width, height);
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
@@ -155,7 +167,8 @@ internal sealed class DesktopHost : IDisposable
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("NOMSAA") is null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (_quality!.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

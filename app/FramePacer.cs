@@ -29,9 +29,13 @@ internal sealed class FramePacer
         _frameStart = now;
     }
 
+    /// <summary>Real seconds the last frame worked before waiting for the cap (its cost, whatever the cap).</summary>
+    public double WorkSeconds { get; private set; }
+
     /// <summary>Waits out the rest of the frame, polling input meanwhile; returns at once when uncapped or late.</summary>
     public void WaitForNextFrame(InputCollector input)
     {
+        WorkSeconds = _clock.Elapsed.TotalSeconds - _frameStart;
         if (TargetFrameRate <= 0) return;
         double deadline = _frameStart + 1.0 / TargetFrameRate;
         while (true)

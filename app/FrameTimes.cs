@@ -48,7 +48,21 @@ internal sealed class FrameTimes
     public double AllocatedPerFrame => _allocatedAtWarmUp < 0 || Count <= WarmUpFrames ? -1 : (_allocatedAtEnd - _allocatedAtWarmUp) / (double)(Count - WarmUpFrames);
 
     public string Summary(string name) => string.Create(CultureInfo.InvariantCulture,
-        $"render-bench {name}: frames={Count} median_ms={Percentile(50):F3} p99_ms={Percentile(99):F3} alloc_bytes_per_frame={AllocatedPerFrame:F1} draws_per_frame={DrawsPerFrame:F1}");
+        $"render-bench {name}: frames={Count} median_ms={Percentile(50):F3} p99_ms={Percentile(99):F3} alloc_bytes_per_frame={AllocatedPerFrame:F1} draws_per_frame={DrawsPerFrame:F1} peak_resident_mb={PeakResidentMegabytes():F1} managed_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} managed_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1}");
+
+    /// <summary>The process's peak resident memory so far (VmHWM) in megabytes; -1 where the system does not say.</summary>
+    public static double PeakResidentMegabytes()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return -1;
+        foreach (var line in File.ReadLines(status))
+        {
+            if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+            var digits = line.AsSpan(6).Trim().TrimEnd("kB").Trim();
+            return long.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb) ? kb / 1024.0 : -1;
+        }
+        return -1;
+    }
 
     public double DrawsPerFrame => Count == 0 ? 0 : _draws / (double)Count;
 }

@@ -31,6 +31,12 @@ internal sealed class HostArguments
     public int? Seed { get; private set; }
     public int? MeasureFrom { get; private set; }
     public bool SeparateMeshes { get; private set; }
+
+    /// <summary>From the first measured frame on, draw that frame's meshes merged by a bare raylib loop (<c>--bare-game</c>).</summary>
+    public bool BareGame { get; private set; }
+
+    /// <summary>The render quality for this run (<c>--quality</c>), over the stored one; not stored.</summary>
+    public Engine.Rendering.RenderQuality? Quality { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary><c>--dev</c> was given: development mode in a release build.</summary>
@@ -62,6 +68,8 @@ internal sealed class HostArguments
         new("--uncapped", null, "no frame-rate cap and no vsync", static (a, _) => a.Uncapped = true),
         new("--render-bench", null, "draw the render benchmark's scene", static (a, _) => a.RenderBench = true),
         new("--bare", null, "draw the render benchmark's scene with a bare raylib loop", static (a, _) => { a.Bare = true; a.RenderBench = true; }),
+        new("--quality", "off|low|high", "draw at this render quality for this run (the stored choice is kept)", static (a, v) => a.Quality = ParseQuality(v)),
+        new("--bare-game", null, "with --measure-from: from that frame on, draw its meshes merged by material in a bare raylib loop", static (a, _) => a.BareGame = true),
         new("--separate-meshes", null, "draw every mesh on its own instead of merged (to compare the two)", static (a, _) => a.SeparateMeshes = true),
         new("--measure-from", "N", "print frame times and draws per frame, measured from frame N on", static (a, v) => a.MeasureFrom = Math.Max(1, NonNegative("--measure-from", v))),
     ];
@@ -109,6 +117,10 @@ internal sealed class HostArguments
     private static int Positive(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1
             ? n : throw new FormatException($"{name} needs a whole number from 1, not '{value}'.");
+
+    private static Engine.Rendering.RenderQuality ParseQuality(string value) =>
+        !value.StartsWith('-') && !char.IsAsciiDigit(value.FirstOrDefault()) && Enum.TryParse<Engine.Rendering.RenderQuality>(value, ignoreCase: true, out var quality) && Enum.IsDefined(quality)
+            ? quality : throw new FormatException($"--quality needs off, low or high, not '{value}'.");
 
     private static (int, int) ParseSize(string value)
     {

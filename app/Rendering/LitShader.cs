@@ -53,17 +53,43 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float emission;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform vec3 shadowParams;
+        uniform int shadowRadius;
         out vec4 finalColor;
+
+        // The share of the light reaching this point: 1 in full light, 0 in shadow, in between along the soft edges
+        // (the average of (2r+1)^2 depth tests around the point). A radius below 0 means no shadows.
+        float lightReaching(vec3 n, vec3 toLight)
+        {
+            if (shadowRadius < 0) return 1.0;
+            // shadowParams: one texel in the map's coordinates, the normal offset in world units, the depth bias.
+            float shadowTexel = shadowParams.x;
+            vec4 p = lightVP * vec4(fragPosition + n * shadowParams.y, 1.0);
+            vec3 uv = p.xyz / p.w * 0.5 + 0.5;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0 || uv.z > 1.0) return 1.0;
+            float bias = shadowParams.z * (1.0 + 2.0 * (1.0 - clamp(dot(n, toLight), 0.0, 1.0)));
+            float lit = 0.0;
+            for (int x = -shadowRadius; x <= shadowRadius; x++)
+                for (int y = -shadowRadius; y <= shadowRadius; y++)
+                    lit += step(uv.z - bias, texture(shadowMap, uv.xy + vec2(x, y) * shadowTexel).r);
+            float taps = float((2 * shadowRadius + 1) * (2 * shadowRadius + 1));
+            return lit / taps;
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 toLight = -lightDirection;
             float wrap = clamp((dot(n, toLight) + 0.25) / 1.25, 0.0, 1.0);
+            float shadow = lightReaching(n, toLight);
+            wrap *= mix(0.2, 1.0, shadow);
             vec3 toView = normalize(viewPosition - fragPosition);
             float highlight = pow(max(dot(n, normalize(toLight + toView)), 0.0), 32.0) * 0.25;
             float sky = 0.75 + 0.25 * n.y;
-            vec3 lit = base.rgb * (ambientColor * sky + lightColor * wrap) + lightColor * highlight * step(0.0, dot(n, toLight));
+            vec3 lit = base.rgb * (ambientColor * sky + lightColor * wrap) + lightColor * highlight * step(0.0, dot(n, toLight)) * shadow;
             vec3 color = mix(lit, base.rgb, clamp(emission + fragEmission, 0.0, 1.0));
             if (fogRange.y > fogRange.x)
             {
@@ -81,6 +107,10 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private readonly int _emission;
+    private readonly int _shadowMap;
+    private readonly int _lightVP;
+    private readonly int _shadowParams;
+    private readonly int _shadowRadius;
 
     public LitShader()
     {
@@ -93,6 +123,11 @@ internal sealed class LitShader : IDisposable
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        _shadowRadius = Raylib.GetShaderLocation(Shader, "shadowRadius");
+        SetShadows(null, 0);
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
@@ -111,6 +146,29 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    // The shadow map is bound to a slot no material map uses, so drawing meshes leaves it in place.
+    private const int ShadowSlot = 10;
+
+    /// <summary>
+    /// Shadows for the frame from <paramref name="map"/>, softened over <paramref name="radius"/> texels each way; none
+    /// turns them off. Binds the map's depth texture, so call it after the shadow pass and before the lit draws.
+    /// </summary>
+    public void SetShadows(ShadowMap? map, int radius)
+    {
+        int r = map is null ? -1 : radius;
+        Raylib.SetShaderValue(Shader, _shadowRadius, r, ShaderUniformDataType.Int);
+        if (map is null) return;
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, map.LightViewProjection);
+        float texel = 2f * map.HalfWidth / map.Size;
+        Raylib.SetShaderValue(Shader, _shadowParams, new Vector3(1f / map.Size, texel * 1.5f, texel / map.Depth), ShaderUniformDataType.Vec3);
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(map.DepthTexture);
+        int slot = ShadowSlot;
+        unsafe { Rlgl.SetUniform(_shadowMap, &slot, (int)ShaderUniformDataType.Int, 1); }
+        Rlgl.ActiveTextureSlot(0);
     }
 
     public void SetEmission(float emission) => Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);

@@ -20,8 +20,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly ParticleRenderer _particles = new();
-    private readonly TransparentOrder _order = new();
+    // Bound once: sorting with a comparer object makes a delegate on every call.
+    private static readonly Comparison<Transparent> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly SceneBatches _batches = new();
+    private RenderQuality _quality;
+    private ShadowMap? _shadowMap;
     private readonly TransparentBatch _transparentBatch = new();
     private Transparent[] _transparent = new Transparent[64];
 
@@ -42,19 +45,22 @@ internal sealed class SceneRenderer : IDisposable
 
     public int ParticlesDrawn => _particles.ParticlesDrawn;
 
+    /// <summary>Shadows and their softness; Off by default. (Anti-aliasing is the window's, chosen when it opens.)</summary>
+    public RenderQuality Quality
+    {
+        get => _quality;
+        set
+        {
+            if (value == _quality) return;
+            _quality = value;
+            _shadowMap?.Dispose();
+            _shadowMap = null;
+        }
+    }
+
     public void Draw(RenderWorld world, EffectSystem? effects, in ViewPose view, int width, int height, DebugLines? lines)
     {
         DrawCalls = 0;
-        Raylib.ClearBackground(RaylibSpace.Color(view.ClearColor));
-        Begin3D(view, width, height);
-
-        var light = world.MainLight;
-        Vector3 lightDirection = light is null ? FallbackLightDirection : Vector3.Normalize(light.Transform.Forward);
-        var lightColor = light is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(light.color) * light.intensity;
-        var ambient = light is null ? new Vector3(0.4f, 0.42f, 0.48f) : Rgb(light.ambientColor);
-        var fog = light is null ? new Vector2(60f, 220f) : new Vector2(light.fogStart, light.fogEnd);
-        _shader.SetFrame(RaylibSpace.Direction(lightDirection), lightColor, ambient, RaylibSpace.Point(view.Position), Rgb(view.ClearColor), fog);
-
         var renderers = world.MeshRenderers;
         int transparent = 0;
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
@@ -70,11 +76,29 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent[transparent++] = new Transparent(r, Vector3.Dot(centre - view.Position, forward));
                 continue;
             }
-            if (r.mesh == MeshKind.Model) DrawModel(r, RaylibSpace.Color(r.color), r.LocalToWorld);
-            else _batches.Track(r);
+            if (r.mesh != MeshKind.Model) _batches.Track(r);
         }
         _batches.EndFrame();
         _batches.Upload();
+
+        var light = world.MainLight;
+        Vector3 lightDirection = light is null ? FallbackLightDirection : Vector3.Normalize(light.Transform.Forward);
+        var shadows = ShadowsFor(_quality);
+        if (shadows is not null) DrawShadowMap(shadows, lightDirection, view);
+
+        Raylib.ClearBackground(RaylibSpace.Color(view.ClearColor));
+        Begin3D(view, width, height);
+        var lightColor = light is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(light.color) * light.intensity;
+        var ambient = light is null ? new Vector3(0.4f, 0.42f, 0.48f) : Rgb(light.ambientColor);
+        var fog = light is null ? new Vector2(60f, 220f) : new Vector2(light.fogStart, light.fogEnd);
+        _shader.SetFrame(RaylibSpace.Direction(lightDirection), lightColor, ambient, RaylibSpace.Point(view.Position), Rgb(view.ClearColor), fog);
+        _shader.SetShadows(shadows, _quality == RenderQuality.High ? 2 : 1);
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh == MeshKind.Model && r.color.a >= 1f) DrawModel(r, RaylibSpace.Color(r.color), r.LocalToWorld);
+        }
 
         var frustum = ViewFrustum.Of(view, width / (float)Math.Max(height, 1));
         _shader.SetEmission(0f);
@@ -83,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (transparent > 0)
         {
-            Array.Sort(_transparent, 0, transparent, _order);
+            _transparent.AsSpan(0, transparent).Sort(FarthestFirst);
             _transparentBatch.Clear();
             for (int i = 0; i < transparent; i++) _transparentBatch.Add(_transparent[i].Renderer);
             Array.Clear(_transparent, 0, transparent);
@@ -103,6 +127,37 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         End3D();
+    }
+
+    // Made when first needed at this quality; a driver without depth textures gets no shadows, once told.
+    private ShadowMap? ShadowsFor(RenderQuality quality)
+    {
+        if (quality == RenderQuality.Off) return null;
+        _shadowMap ??= new ShadowMap(quality == RenderQuality.High ? 2048 : 1024);
+        return _shadowMap.IsValid ? _shadowMap : null;
+    }
+
+    private void DrawShadowMap(ShadowMap map, Vector3 lightDirection, in ViewPose view)
+    {
+        map.Begin(lightDirection, view);
+        var groups = _batches.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            Matrix4x4 rootToWorld = group.Root.LocalToWorld;
+            Matrix4x4 model = RaylibSpace.Model(rootToWorld);
+            var meshes = group.Meshes;
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var mesh = meshes[i];
+                if (!mesh.CastShadows || mesh.VisibleMembers == 0 || mesh.VertexCount == 0) continue;
+                var (centre, radius) = ViewFrustum.SphereOf(mesh.BoundsMin, mesh.BoundsMax, rootToWorld);
+                if (!map.MayCast(centre, radius)) continue;
+                Raylib.DrawMesh(mesh.Mesh, map.Material, model);
+                DrawCalls++;
+            }
+        }
+        map.End();
     }
 
     private void DrawGroups(in ViewFrustum frustum)
@@ -174,6 +229,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
         _batches.Dispose();
         _transparentBatch.Dispose();
         _particles.Dispose();
@@ -183,9 +239,4 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct Transparent(MeshRenderer Renderer, float Depth);
 
-    // Farthest first.
-    private sealed class TransparentOrder : IComparer<Transparent>
-    {
-        public int Compare(Transparent a, Transparent b) => b.Depth.CompareTo(a.Depth);
-    }
 }

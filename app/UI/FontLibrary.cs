@@ -78,7 +78,19 @@ internal sealed class FontLibrary : IDisposable
         }
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        DropGlyphImages(f);
         return f;
+    }
+
+    // Text is drawn from the atlas; raylib also keeps every glyph's own image, which only image-side text would use.
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            Raylib.MemFree(image.Data);
+            image.Data = null;
+        }
     }
 
     // Printable ASCII and Latin-1, plus the few typographic marks designers reach for (the minus sign of damage numbers among them).

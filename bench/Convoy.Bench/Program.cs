@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
+using Convoy.Bench.Balance;
 using Convoy.Bench.Robustness;
 using Convoy.Bench.Soak;
 
@@ -9,10 +10,12 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmark suites, or with "soak [turns] [seed] [frame-time]" the headless soak player (2,000 turns,
-    /// seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20"), or with
+    /// seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20"), with
     /// "save-kills [count] [seed]" the save writer killed at random moments (1,000 kills by default), with
-    /// "damaged-saves [count] [seed]" saves damaged at random and read every way (10,000), or with
-    /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000).
+    /// "damaged-saves [count] [seed]" saves damaged at random and read every way (10,000), with
+    /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000), or with
+    /// "balance [attempts] [seed]" every level with a skilled and a random player (20 attempts each, seed 1),
+    /// which writes balance.png into the working folder.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -29,6 +32,8 @@ public static class Program
             return new DamagedSaveRun(CountArgument(args, 10000), CountArgument(args, 7, at: 2)).Run();
         if (args.Length > 0 && args[0] == "damaged-authored")
             return new DamagedAuthoredRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
+        if (args.Length > 0 && args[0] == "balance")
+            return new BalanceRunner(CountArgument(args, 20), CountArgument(args, 1, at: 2), "balance.png").Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,19 +1,23 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 
-// The render benchmark: the host's renderer drawing 200 lit meshes and 10 UI elements at 540 × 960, next to a bare
-// raylib loop drawing the same meshes with the same shader, in the same run and on the same display. Each runs as
-// its own process, alternating, so a busy machine weighs on both alike. Usage (on a machine without a display):
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Convoy.RenderBench [-- FRAMES ROUNDS]
+// The render benchmark, in two modes. Each run is its own process, alternating, so a busy machine weighs on all alike.
+//   (default) the host's renderer drawing 200 lit meshes and 10 UI elements at 540 × 960, next to a bare raylib loop
+//             drawing the same meshes with the same shader, in the same run and on the same display:
+//             dotnet run -c Release --project bench/Convoy.RenderBench [-- FRAMES ROUNDS]
+//   game      the authored game scene at a level, aiming (fixed seed and input), at each render quality, next to the
+//             same frame's meshes merged by material and drawn by a bare raylib loop, and level 1 for comparison:
+//             dotnet run -c Release --project bench/Convoy.RenderBench -- game [LEVEL] [WxH] [FRAMES] [ROUNDS]
+// On a machine without a display, run under xvfb-run -a -s "-screen 0 2000x1200x24".
+
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+{
+    Console.Error.WriteLine("No display: run under xvfb-run -a -s \"-screen 0 2000x1200x24\".");
+    return 2;
+}
+if (args.Length > 0 && args[0] == "game") return GameBench.Run(args.AsSpan(1).ToArray());
 
 int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
 int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
-if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-{
-    Console.Error.WriteLine("No display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
-    return 2;
-}
 
 var runs = new Dictionary<string, List<Run>> { ["bare"] = new(), ["host"] = new(), ["host-capped"] = new() };
 for (int round = 0; round < rounds; round++)
@@ -37,31 +41,9 @@ Console.WriteLine($"ratio       : median {host / bare:F3}, p99 {hostP99 / bareP9
 Console.WriteLine($"host capped : median {capped:F2} ms = {1000 / capped:F1} fps");
 return 0;
 
-static Run Host(int frames, params string[] extra)
-{
-    string data = Path.Combine(Path.GetTempPath(), "convoy-render-bench-" + Guid.NewGuid().ToString("N"));
-    var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-    start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Convoy.dll"));
-    foreach (var a in new[] { "--render-bench", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "540x960", "--data", data }) start.ArgumentList.Add(a);
-    foreach (var a in extra) start.ArgumentList.Add(a);
-    using var p = Process.Start(start)!;
-    var err = p.StandardError.ReadToEndAsync();
-    string output = p.StandardOutput.ReadToEnd();
-    p.WaitForExit();
-    try { Directory.Delete(data, true); } catch (IOException) { }
-    var m = Regex.Match(output, @"render-bench \w+: frames=(\d+) median_ms=([\d.]+) p99_ms=([\d.]+) alloc_bytes_per_frame=(-?[\d.]+)");
-    if (!m.Success) throw new InvalidOperationException($"The host printed no figures (exit {p.ExitCode}):\n{output}\n{err.Result}");
-    return new Run(Num(m.Groups[2].Value), Num(m.Groups[3].Value), Num(m.Groups[4].Value));
-}
+static Run Host(int frames, params string[] extra) =>
+    HostProcess.Run(["--render-bench", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "540x960", .. extra]);
 
-static double Num(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+static double MedianOf(List<Run> runs, Func<Run, double> pick) => HostProcess.MedianOf(runs, pick);
 
-static double MedianOf(List<Run> runs, Func<Run, double> pick)
-{
-    var v = runs.Select(pick).Order().ToArray();
-    return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
-}
-
-static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "n/a";
-
-internal readonly record struct Run(double Median, double P99, double AllocPerFrame);
+static string LoadAverage() => HostProcess.LoadAverage();

@@ -14,6 +14,8 @@ public sealed class FrameTiming
 
     internal FrameTiming(IRealClock realClock) => _realClock = realClock;
 
+    internal IRealClock RealClock => _realClock;
+
     /// <summary>Seconds of one physics step; fixed at 0.02.</summary>
     public float FixedDeltaTime { get; } = 0.02f;
 

@@ -36,6 +36,9 @@ internal sealed class AssetStore
     /// <summary>"assets/templates/Enemies/Jeep.json": the file as errors name it.</summary>
     public string DisplayName(string relative) => Path.GetFileName(Locator.Root.TrimEnd('/', '\\')) + "/" + relative;
 
+    /// <summary>The full path of a file inside the assets folder.</summary>
+    public string PathOf(string relative) => Locator.PathOf(relative);
+
     /// <summary>True for objects every copy shares: resources loaded by path.</summary>
     public bool IsShared(object value) => _shared.Contains(value);
 
@@ -101,22 +104,12 @@ internal sealed class AssetStore
         return LoadTemplate(path);
     }
 
-    /// <summary>Builds the root objects of a scene file, detached and with every reference set.</summary>
+    /// <summary>Builds the root objects of a scene file now, detached and with every reference set.</summary>
     public List<SceneObject> BuildScene(string relative)
     {
-        string file = DisplayName(relative);
-        var root = JsonFiles.Read(Locator.PathOf(relative), file);
-        var ctx = new LoadContext(file, this, new HierarchyScope(singleRoot: false));
-        if (root is not JObject o) throw ctx.Fail(root, "a scene file is an object { \"objects\": [ ... ] }");
-        var reader = new HierarchyReader(ctx);
-        foreach (var property in o.Properties())
-        {
-            if (property.Name != "objects") throw ctx.Fail(property.Value, $"unknown key '{property.Name}' in a scene file (objects)");
-            if (property.Value is not JArray objects) throw ctx.Fail(property.Value, "\"objects\" must be an array of object entries");
-            foreach (var entry in objects) reader.BuildRoot(entry);
-        }
-        reader.SetFields();
-        return ctx.Scope!.Roots;
+        var build = new SceneBuild(this, relative);
+        build.Advance(_runtime.Timing.RealClock, double.PositiveInfinity);
+        return build.Roots!;
     }
 
     /// <summary>A resource under "resources/": a data asset from its .json file, or a file read by the loader registered for <paramref name="type"/>. None when missing.</summary>

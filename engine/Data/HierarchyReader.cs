@@ -28,10 +28,21 @@ internal sealed class HierarchyReader
     /// <summary>Sets the fields of every component built so far; the second pass.</summary>
     public void SetFields()
     {
-        foreach (var (component, entry) in _pending)
-            AuthoredReader.SetFields(component, entry, _ctx, ComponentKeys);
+        for (int i = 0; i < _pending.Count; i++) SetField(i);
         _pending.Clear();
     }
+
+    /// <summary>Components built so far whose fields wait for the second pass.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>The second pass one component at a time, in build order; <see cref="ClearPending"/> ends it.</summary>
+    public void SetField(int index)
+    {
+        var (component, entry) = _pending[index];
+        AuthoredReader.SetFields(component, entry, _ctx, ComponentKeys);
+    }
+
+    public void ClearPending() => _pending.Clear();
 
     private SceneObject Build(JToken token, Transform? parent)
     {

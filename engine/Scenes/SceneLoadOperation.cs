@@ -1,11 +1,14 @@
 namespace Engine;
 
 /// <summary>
-/// A scene load or unload in progress. Work happens at the start of frames: a load reads its file in the
-/// first frame after the request (<see cref="Progress"/> then reads 0.9) and switches in the same frame, or,
-/// while <see cref="AllowSceneActivation"/> is false, holds at 0.9 and switches at the start of the first
-/// frame after it is set. Held loads keep later requests waiting. A load whose file fails logs the error,
-/// leaves the loaded scenes as they were and completes with <see cref="Error"/> set.
+/// A scene load or unload in progress. The file is read and parsed on a worker thread from the request on; the
+/// objects are built on the main thread at the start of frames. A plain load builds in the first frame after the
+/// request and switches in the same frame; a background load builds within a budget of each frame's real time
+/// (<see cref="SceneManager.BackgroundLoadBudget"/>), so it may take several frames. Once built
+/// (<see cref="Progress"/> reads 0.9) it switches in, or, while <see cref="AllowSceneActivation"/> is false, holds at
+/// 0.9 and switches at the start of the first frame after it is set. Loads not yet switched in keep later requests
+/// waiting. A load whose file fails logs the error, leaves the loaded scenes as they were and completes with
+/// <see cref="Error"/> set.
 /// </summary>
 public sealed class SceneLoadOperation
 {
@@ -22,7 +25,7 @@ public sealed class SceneLoadOperation
 
     public SceneLoadMode Mode { get; }
 
-    /// <summary>0 when requested, 0.9 once read and waiting for activation, 1 when done.</summary>
+    /// <summary>0 when requested, rising while its objects are built, 0.9 once built and waiting for activation, 1 when done.</summary>
     public float Progress { get; internal set; }
 
     /// <summary>When false the loaded scene waits at 0.9 instead of switching in. Default true.</summary>
@@ -49,7 +52,9 @@ public sealed class SceneLoadOperation
 
     internal bool IsUnload { get; }
 
-    internal List<SceneObject>? Roots { get; set; }
+    internal Data.SceneBuild? Build { get; set; }
+
+    internal bool InBackground { get; init; }
 
     internal void Complete()
     {

@@ -23,10 +23,26 @@ public sealed partial class SceneManager
     /// <summary>Loads the build's scene named <paramref name="name"/> at the start of the next frame.</summary>
     public SceneLoadOperation LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single) => Queue(IndexOfOrThrow(name), mode);
 
-    /// <summary>Starts loading in the background; see <see cref="SceneLoadOperation"/> for progress and held activation.</summary>
-    public SceneLoadOperation LoadSceneAsync(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single) => Queue(buildIndex, mode);
+    /// <summary>
+    /// Starts loading in the background: the file is read and parsed off the main thread, and its objects are built
+    /// at the start of frames within <see cref="BackgroundLoadBudget"/> each; see <see cref="SceneLoadOperation"/> for
+    /// progress and held activation.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single) => Queue(buildIndex, mode, background: true);
 
-    public SceneLoadOperation LoadSceneAsync(string name, SceneLoadMode mode = SceneLoadMode.Single) => Queue(IndexOfOrThrow(name), mode);
+    public SceneLoadOperation LoadSceneAsync(string name, SceneLoadMode mode = SceneLoadMode.Single) => Queue(IndexOfOrThrow(name), mode, background: true);
+
+    /// <summary>
+    /// Real seconds of a frame that a background load may spend on the main thread (waiting for its file, building
+    /// objects, setting fields); at least one step is taken each frame. Default 0.004.
+    /// </summary>
+    public double BackgroundLoadBudget
+    {
+        get => _backgroundLoadBudget;
+        set => _backgroundLoadBudget = value > 0 && !double.IsNaN(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The budget must be above zero.");
+    }
+
+    private double _backgroundLoadBudget = 0.004;
 
     /// <summary>Unloads the loaded scene with <paramref name="buildIndex"/> at the start of the next frame.</summary>
     /// <exception cref="ArgumentException">No loaded scene has that index.</exception>
@@ -68,11 +84,16 @@ public sealed partial class SceneManager
         return index >= 0 ? index : throw new ArgumentException($"Scene '{name}' is not in the build list.", nameof(name));
     }
 
-    private SceneLoadOperation Queue(int buildIndex, SceneLoadMode mode)
+    private SceneLoadOperation Queue(int buildIndex, SceneLoadMode mode, bool background = false)
     {
         if (buildIndex < 0 || buildIndex >= BuildList.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The build list has {BuildList.Count} scenes.");
-        var op = new SceneLoadOperation(buildIndex, mode, unload: false);
+        // The file is read from now on, off the main thread, for a plain load too: it is parsed by the next frame.
+        var op = new SceneLoadOperation(buildIndex, mode, unload: false)
+        {
+            Build = new SceneBuild(AssetStore.Current, BuildList.FileOf(BuildList[buildIndex])),
+            InBackground = background,
+        };
         _switches.Add(op);
         return op;
     }
@@ -93,7 +114,7 @@ public sealed partial class SceneManager
                 op.Complete();
                 continue;
             }
-            if (op.Roots is null && op.Error is null) Read(op);
+            if (op.Error is null && !Built(op)) break;
             if (op.Error is null && !op.AllowSceneActivation) break;
             done++;
             if (op.Error is null) Activate(op);
@@ -102,19 +123,26 @@ public sealed partial class SceneManager
         _switches.RemoveRange(0, done);
     }
 
-    private void Read(SceneLoadOperation op)
+    // True once the scene's objects are built; a background load builds within this frame's budget and says
+    // false until it is done, a plain load builds all of it now.
+    private bool Built(SceneLoadOperation op)
     {
+        var build = op.Build!;
+        if (build.Roots is not null) return true;
         string name = BuildList[op.BuildIndex];
+        var clock = EngineRuntime.Current.Timing.RealClock;
         try
         {
-            op.Roots = AssetStore.Current.BuildScene(BuildList.FileOf(name));
-            op.Progress = 0.9f;
+            bool done = build.Advance(clock, op.InBackground ? clock.Seconds + _backgroundLoadBudget : double.PositiveInfinity);
+            op.Progress = 0.9f * build.Fraction;
+            return done;
         }
         catch (Exception e)
         {
             // Whatever went wrong, the request is finished and the loaded scenes stay as they were.
             op.Error = e;
             Log.Error($"Scene '{name}' (#{op.BuildIndex}) was not loaded: {e.Message}");
+            return true;
         }
     }
 
@@ -130,8 +158,8 @@ public sealed partial class SceneManager
             foreach (var other in others)
                 if (other != scene) UnloadNow(other);
         }
-        var roots = op.Roots!;
-        op.Roots = null;
+        var roots = op.Build!.Roots!;
+        op.Build = null;
         foreach (var root in roots)
         {
             root.SetSceneRecursive(scene);

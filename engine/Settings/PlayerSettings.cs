@@ -1,9 +1,11 @@
+using Engine.Rendering;
+
 namespace Engine.Settings;
 
 /// <summary>
 /// The choices a player makes on the settings screen, each a stored preference under its own key ("settings." and
 /// a name). The engine applies the sound settings itself; the host applies the window's (fullscreen, frame-rate
-/// cap, vsync) every frame, and the game reads the aim's when it turns the gun. One per runtime
+/// cap, vsync, render quality) every frame, and the game reads the aim's when it turns the gun. One per runtime
 /// (<see cref="EngineRuntime.Settings"/>). To add a setting: a property here, an entry in <see cref="All"/>, and a
 /// row on the settings screen that names its key.
 /// </summary>
@@ -15,7 +17,7 @@ public sealed class PlayerSettings
     internal PlayerSettings(StoredPreferences preferences)
     {
         _preferences = preferences;
-        _all = [MasterVolume, EffectsVolume, Mute, Fullscreen, FrameRateCap, VSync, AimSensitivity, InvertAim];
+        _all = [MasterVolume, EffectsVolume, Mute, Fullscreen, FrameRateCap, VSync, Quality, AimSensitivity, InvertAim];
         foreach (var setting in _all)
         {
             setting.Load(preferences);
@@ -45,6 +47,17 @@ public sealed class PlayerSettings
 
     /// <summary>Waits for the display's refresh before showing a frame.</summary>
     public BoolSetting VSync { get; } = new("settings.vsync", true);
+
+    /// <summary>
+    /// Shadows and anti-aliasing. With none stored, the host measures the first start's frames and stores the highest
+    /// quality that holds the cap; anti-aliasing (High) applies from the next start.
+    /// </summary>
+    public ChoiceSetting<RenderQuality> Quality { get; } = new("settings.quality", RenderQuality.Low, static quality => quality switch
+    {
+        RenderQuality.Off => "OFF",
+        RenderQuality.Low => "LOW",
+        _ => "HIGH",
+    });
 
     /// <summary>Multiplies the authored aim speed of mouse, keys and stick (1 is the designed feel).</summary>
     public FloatSetting AimSensitivity { get; } = new("settings.aimSensitivity", 1f, 0.25f, 4f, 0.25f);

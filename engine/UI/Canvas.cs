@@ -18,6 +18,13 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales with the screen's width, 1 with its height, values between blend the two (logarithmically). Default 0.5.</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// When set, the canvas takes the smaller of the width's and the height's scales instead of the blend, so the
+    /// whole reference rectangle fits inside any window: a layout that is clear at the reference size stays clear
+    /// in a landscape or a narrow window (with more room on one axis). Default false.
+    /// </summary>
+    public bool fitWithin;
+
     /// <summary>Screen pixels per reference pixel for the current window size.</summary>
     public float ScaleFactor => ComputeScaleFactor(EngineRuntime.Current.Display.Width, EngineRuntime.Current.Display.Height);
 
@@ -29,6 +36,7 @@ public sealed class Canvas : Behaviour
     internal float ComputeScaleFactor(int width, int height)
     {
         if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;
+        if (fitWithin) return MathF.Min(width / referenceResolution.X, height / referenceResolution.Y);
         float logWidth = MathF.Log2(width / referenceResolution.X);
         float logHeight = MathF.Log2(height / referenceResolution.Y);
         float match = Maths.Clamp01(matchWidthOrHeight);

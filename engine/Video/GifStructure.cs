@@ -1,27 +1,37 @@
 namespace Engine.Video;
 
 /// <summary>
-/// Walks a GIF's blocks without decoding pixels, to refuse what the frame decoder cannot survive: a frame
-/// whose disposal is "restore to previous" makes it fault natively and end the process, which no handler
-/// can catch. Such files are reported as invalid data instead.
+/// Walks a GIF's blocks without decoding pixels: the canvas size and each frame's delay (so a clip knows its
+/// timing before any frame is decoded), and a refusal of what the frame decoder cannot survive: a frame whose
+/// disposal is "restore to previous" makes it fault natively and end the process, which no handler can catch.
+/// Such files are reported as invalid data instead.
 /// </summary>
 internal static class GifStructure
 {
     private const int RestoreToPrevious = 3;
 
-    /// <summary>Throws <see cref="InvalidDataException"/> naming the frame when the GIF uses a disposal the decoder cannot read. Leaves the stream where it was.</summary>
-    public static void RejectUnsupported(Stream seekable, string name)
+    /// <summary>
+    /// The canvas size and the frames' delays in milliseconds (0 where a frame gives none). Throws
+    /// <see cref="InvalidDataException"/> naming the frame when the GIF uses a disposal the decoder cannot read, or
+    /// when it is no GIF or has no frame. Leaves the stream where it was.
+    /// </summary>
+    public static (int Width, int Height, List<int> DelaysMs) Scan(Stream seekable, string name)
     {
         long start = seekable.Position;
+        var delays = new List<int>();
+        int width = 0, height = 0;
         try
         {
             var reader = new BinaryReader(seekable);
-            if (seekable.Length - start < 13) return; // too short: the decoder reports it
-            reader.ReadBytes(10);
+            if (seekable.Length - start < 13 || reader.ReadByte() != 'G' || reader.ReadByte() != 'I' || reader.ReadByte() != 'F')
+                throw new InvalidDataException($"'{name}' is not a GIF.");
+            reader.ReadBytes(3);
+            width = reader.ReadUInt16();
+            height = reader.ReadUInt16();
             byte screenFlags = reader.ReadByte();
             reader.ReadBytes(2);
             SkipColourTable(seekable, screenFlags);
-            int frame = 0;
+            int frame = 0, pendingDelay = 0;
             while (seekable.Position < seekable.Length)
             {
                 switch (reader.ReadByte())
@@ -35,6 +45,7 @@ internal static class GifStructure
                             int disposal = (reader.ReadByte() >> 2) & 7;
                             if (disposal == RestoreToPrevious)
                                 throw new InvalidDataException($"'{name}' frame {frame + 1} restores the previous frame, which this player cannot decode; export the clip with full frames.");
+                            if (seekable.Position + 2 <= seekable.Length) pendingDelay = reader.ReadUInt16() * 10;
                             seekable.Position = blockStart;
                         }
                         SkipSubBlocks(reader);
@@ -45,21 +56,26 @@ internal static class GifStructure
                         SkipColourTable(seekable, imageFlags);
                         reader.ReadByte(); // minimum code size
                         SkipSubBlocks(reader);
+                        delays.Add(pendingDelay);
+                        pendingDelay = 0;
                         frame++;
                         break;
                     default:
-                        return; // trailer, or bytes the decoder will judge
+                        goto done; // trailer, or bytes the decoder will judge
                 }
             }
         }
         catch (EndOfStreamException)
         {
-            // A truncated file: the decoder reports it.
+            // A truncated file: the frames read so far play, and the decoder reports the rest.
         }
         finally
         {
             seekable.Position = start;
         }
+        done:
+        if (delays.Count == 0 || width == 0 || height == 0) throw new InvalidDataException($"'{name}' has no frames.");
+        return (width, height, delays);
     }
 
     private static void SkipColourTable(Stream stream, byte flags)

@@ -1,17 +1,26 @@
 namespace Engine.Video;
 
-/// <summary>One decoded frame: full-canvas RGBA pixels (rows top first), when it starts and how long it shows.</summary>
+/// <summary>One frame of a clip: when it starts, how long it shows, and its pixels, decoded when asked for.</summary>
 public sealed class VideoFrame
 {
-    internal VideoFrame(byte[] pixels, double startTime, double duration)
+    private readonly VideoClip _clip;
+
+    internal VideoFrame(VideoClip clip, int index, double startTime, double duration)
     {
-        Pixels = pixels;
+        _clip = clip;
+        Index = index;
         StartTime = startTime;
         Duration = duration;
     }
 
-    /// <summary>Width × height × 4 bytes of RGBA, the top row first. Owned by the clip; do not change.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>The frame's place in its clip, from 0.</summary>
+    public int Index { get; }
+
+    /// <summary>
+    /// Width × height × 4 bytes of RGBA, the top row first, decoded now if this is not the frame decoded last. The
+    /// clip owns the buffer and reuses it for the next frame decoded: read it before asking for another; do not change it.
+    /// </summary>
+    public byte[] Pixels => _clip.PixelsOf(Index);
 
     /// <summary>Seconds from the start of the clip.</summary>
     public double StartTime { get; }

@@ -6,7 +6,8 @@ namespace Engine.Video;
 /// the next frame on. <see cref="EndReached"/> is raised once per play when the last frame's time has passed
 /// (for a looping player, at every wrap). A player without a clip, or with a clip that cannot be loaded, never plays:
 /// the missing clip is reported once per player, a broken clip once by the clip.
-/// Deactivating the player stops it.
+/// Deactivating the player stops it. A player that stops, ends or goes away releases its clip's decoded frame and
+/// compressed file (the clip reads them again if played again).
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
@@ -65,6 +66,7 @@ public sealed class VideoPlayer : Behaviour
         IsPlaying = false;
         Time = 0;
         EngineRuntime.CurrentOrNull?.Video.Remove(this);
+        clip?.Release();
     }
 
     internal void Advance(double deltaTime, int frameCount)
@@ -88,6 +90,7 @@ public sealed class VideoPlayer : Behaviour
             CurrentFrameIndex = clip.FrameCount - 1;
             IsPlaying = false;
             EngineRuntime.Current.Video.Remove(this);
+            clip.Release();
         }
         try
         {
@@ -105,5 +108,9 @@ public sealed class VideoPlayer : Behaviour
         if (playOnActivate && clip is not null) Play();
     }
 
-    protected internal override void OnDeactivate() => Stop();
+    protected internal override void OnDeactivate()
+    {
+        Stop();
+        clip?.Release();
+    }
 }

@@ -9,8 +9,10 @@ public sealed class DebugKeys : Behaviour
     protected override void OnUpdate()
     {
         if (!Platform.IsDevelopment) return;
-        if (UserInput.GetKeyDown(_restart)) _manager.OnReset();
-        if (UserInput.GetKeyDown(_next)) _manager.OnNextLevel();
-        if (UserInput.GetKeyDown(_prev)) _manager.OnPrevLevel();
+        // A developer's keys work over any menu, the end screen's too.
+        var input = EngineRuntime.Current.Input;
+        if (input.GetKeyDown(_restart)) _manager.OnReset();
+        if (input.GetKeyDown(_next)) _manager.OnNextLevel();
+        if (input.GetKeyDown(_prev)) _manager.OnPrevLevel();
     }
 }

@@ -1,6 +1,6 @@
 /// <summary>
 /// The in-game screen: shows the tutorial hint for a while after it appears, then fades it out; the first
-/// drag fades it at once, quickly, so the hint never covers the arc the player is aiming with.
+/// drag (or aiming key or stick) fades it at once, quickly, so the hint never covers the arc the player is aiming with.
 /// </summary>
 public sealed class InGameCanvas : Behaviour
 {
@@ -17,6 +17,7 @@ public sealed class InGameCanvas : Behaviour
     [Authored] private UIFade _tutorialFade = null!;
     [Authored] private TutorialShow _tutorial = new();
     [Authored] private PlayerInput? _input;
+    [Authored] private AimInput? _aimInput;
 
     protected override void OnActivate() => StartRoutine(TutorialRoutine());
 
@@ -25,7 +26,7 @@ public sealed class InGameCanvas : Behaviour
         float fade = _tutorial.fadeDuration;
         for (float timer = 0f; timer < _tutorial.showDuration; timer += GameTime.DeltaTime)
         {
-            if (_input is not null && _input.IsTouching())
+            if ((_input is not null && _input.IsTouching()) || (_aimInput is not null && (_aimInput.AimPressed() || _aimInput.FirePressed())))
             {
                 fade = _tutorial.dragFadeDuration;
                 break;

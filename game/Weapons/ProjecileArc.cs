@@ -34,17 +34,32 @@ public sealed class ProjecileArc : Behaviour
     /// <summary>Number of whole clear steps before the first obstacle; places and shows the marker on a hit, hides it otherwise.</summary>
     public int RaycastArc(Vector3 start, Vector3 velocity, float xstep)
     {
-        var arc = new Ballistic(start, velocity, xstep);
-        _hitCollider = null;
-        _aimPoint = start;
-        if (!(arc.Dt < MaxFlightSeconds))
+        bool landed = PredictLanding(start, velocity, xstep, out RaycastHit hit, out int count, out _aimPoint);
+        _hitCollider = landed ? hit.Collider : null;
+        if (_hitPoint is not null)
         {
-            _hitPoint?.SetActive(false);
-            return 0;
+            if (landed) _hitPoint.Transform.Position = hit.Point;
+            _hitPoint.SetActive(landed);
         }
+        return count;
+    }
+
+    /// <summary>
+    /// Walks the arc as the preview draws it and reports where it first meets scenery, an enemy body or a hit zone
+    /// within its 2 s of flight: true with <paramref name="landing"/> set, false when it meets nothing (or has no
+    /// horizontal speed). <paramref name="clearSteps"/> is the number of whole clear steps before the obstacle and
+    /// <paramref name="end"/> where the walk stopped (the impact, or the end of the last clear step). Moves
+    /// nothing, so a caller may ask about any aim.
+    /// </summary>
+    public bool PredictLanding(Vector3 start, Vector3 velocity, float xstep, out RaycastHit landing, out int clearSteps, out Vector3 end)
+    {
+        landing = default;
+        clearSteps = 0;
+        end = start;
+        var arc = new Ballistic(start, velocity, xstep);
+        if (!(arc.Dt < MaxFlightSeconds)) return false;
         Vector3 prev = start;
         float t = arc.Dt;
-        int count = 0;
         bool red = true;
         while (true)
         {
@@ -55,26 +70,19 @@ public sealed class ProjecileArc : Behaviour
             Vector3 step = p - prev;
             float d = step.Length();
             Vector3 u = step / d;
-            if (PhysicsWorld.Raycast(prev - 0.1f * u, u, out RaycastHit hit, d + 0.1f, ObstacleMask))
+            if (PhysicsWorld.Raycast(prev - 0.1f * u, u, out landing, d + 0.1f, ObstacleMask))
             {
-                if (_hitPoint is not null)
-                {
-                    _hitPoint.Transform.Position = hit.Point;
-                    _hitPoint.SetActive(true);
-                }
-                DebugDraw.Line(hit.Point, hit.Point + Vector3.UnitY * 3f, Color4.Green);
-                _hitCollider = hit.Collider;
-                _aimPoint = hit.Point;
-                return count;
+                DebugDraw.Line(landing.Point, landing.Point + Vector3.UnitY * 3f, Color4.Green);
+                end = landing.Point;
+                return true;
             }
-            count++;
+            clearSteps++;
             t += arc.Dt;
             prev = p;
-            _aimPoint = p;
+            end = p;
             if (!(t < MaxFlightSeconds)) break;
         }
-        _hitPoint?.SetActive(false);
-        return count;
+        return false;
     }
 
     /// <summary>

@@ -40,6 +40,6 @@ public sealed class BootWindowTests
         var game = Shot(host, 420);
         Assert.False(Picture.Near(game.AtFraction(0.02, 0.02), SplashTop, 12), $"top-left is {game.AtFraction(0.02, 0.02)}: still the splash");
         Assert.True(game.DistinctColours() > 50, "the game's frame is nearly blank");
-        Assert.True(TitleYellowPixels(game, 0.20, 0.33) > 300, "the start screen's title is not shown");
+        Assert.True(TitleYellowPixels(game, 0.02, 0.11) > 300, "the start screen's title is not shown over the sky");
     }
 }

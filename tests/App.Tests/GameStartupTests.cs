@@ -24,4 +24,14 @@ public sealed class GameStartupTests
         engine.Step();
         Assert.False(registry.Contains(DebugOptions.Current));
     }
+
+    [Fact]
+    public void Starting_at_a_level_stores_it_as_the_reached_level_counted_from_0()
+    {
+        using var engine = new TestEngine();
+        GameStartup.StartAtLevel(engine.Runtime, 7);
+        engine.Restart();
+        Assert.Equal(6, engine.Runtime.Preferences.GetInt(LevelManager.LevelKey, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameStartup.StartAtLevel(engine.Runtime, 0));
+    }
 }

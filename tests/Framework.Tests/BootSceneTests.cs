@@ -173,4 +173,25 @@ public sealed class BootSceneTests
         Assert.Equal(3.0, player.clip!.Duration, 3);
         Assert.Equal(1, boot._sceneLoad!.BuildIndex);
     }
+
+    [Theory]
+    [InlineData("key", true)]
+    [InlineData("click", true)]
+    [InlineData("gamepad", true)]
+    [InlineData("key", false)]
+    public void A_click_a_key_or_a_button_skips_the_splash_when_the_boot_scene_allows_it(string input, bool skippable)
+    {
+        using var run = new BootRun("Clip8s.gif", $"\"_skipOnInput\": {(skippable ? "true" : "false")}");
+        run.Engine.StepSeconds(0.5f);
+        switch (input)
+        {
+            case "key": run.Engine.TapKey(Key.Escape); break;
+            case "click": run.Engine.Click(new System.Numerics.Vector2(10, 10)); break;
+            case "gamepad": run.Engine.GamepadButtonDown(0, GamepadButton.South); break;
+        }
+        run.StepUntilGame();
+        if (skippable) Assert.InRange(run.GameLoads[0], 0.5, 0.5 + 5 * Frame);
+        else Assert.InRange(run.GameLoads[0], 5.0, 5.0 + 3 * Frame);
+        Assert.Same(run.GameScene, run.Engine.Runtime.Scenes.ActiveScene);
+    }
 }

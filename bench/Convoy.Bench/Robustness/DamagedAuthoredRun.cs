@@ -4,6 +4,7 @@ using System.Text;
 using Engine;
 using Engine.Data;
 using Newtonsoft.Json.Linq;
+using Quarvel.GameName;
 
 namespace Convoy.Bench.Robustness;
 
@@ -18,6 +19,12 @@ public sealed class DamagedAuthoredRun
 {
     private readonly int _rounds;
     private readonly int _seed;
+
+    // The build's scenes name the game's types and, in the samples scene, the samples'.
+    private static readonly EngineOptions AllScenes = GameEngineOptions.Default with
+    {
+        AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
+    };
 
     public DamagedAuthoredRun(int rounds, int seed)
     {
@@ -48,7 +55,7 @@ public sealed class DamagedAuthoredRun
                 File.WriteAllBytes(path, damaged);
                 try
                 {
-                    using var runtime = new EngineRuntime(new EngineOptions { PersistentDataPath = data, AssetsPath = assets, WriteLogFile = false, LogToConsole = false, Platform = RuntimePlatform.Headless });
+                    using var runtime = new EngineRuntime(AllScenes with { PersistentDataPath = data, AssetsPath = assets, WriteLogFile = false, LogToConsole = false, Platform = RuntimePlatform.Headless });
                     load();
                     loaded++;
                 }

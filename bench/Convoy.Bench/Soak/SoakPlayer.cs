@@ -22,8 +22,6 @@ namespace Convoy.Bench.Soak;
 public sealed class SoakPlayer
 {
     private const float TurnLimitSeconds = 30f;
-    private const float PitchLimit = 28f;
-    private const float YawLimit = 42f;
 
     private readonly int _turns;
     private readonly int _seed;
@@ -32,7 +30,7 @@ public sealed class SoakPlayer
     private readonly HashSet<int> _levelsPlayed = new();
     private TestEngine _engine = null!;
     private GamePlayer _player = null!;
-    private Random _aims = null!;
+    private RandomAim _aims = null!;
     private int _wins, _losses, _turnsPlayed, _zoneHits, _slides, _crushes;
     private double _longestTurn;
     private int _longestTurnLevel;
@@ -52,7 +50,7 @@ public sealed class SoakPlayer
         using (_engine = new TestEngine(seed: _seed, frameTime: _frameTime, options: GameEngineOptions.Default))
         {
             _engine.Runtime.Platform.IsDevelopment = true; // the developer key that skips a lost level
-            _aims = new Random(_seed);
+            _aims = new RandomAim(_seed);
             _player = new GamePlayer(_engine.Runtime, _engine.FrameTime);
             _player.StateChanged += CheckHandOver;
             _engine.Runtime.Scenes.LoadScene(1);
@@ -124,7 +122,7 @@ public sealed class SoakPlayer
                 _faults.Add($"level {level}: expected the player's turn, found {manager.CurrentState}");
                 return false;
             }
-            var (pitch, yaw) = ChooseAim(manager);
+            var (pitch, yaw) = _aims.Choose(manager);
             double started = _engine.Timing.TimePrecise;
             _player.AimAndFire(pitch, yaw);
             bool ended = _player.RunUntil(() => manager.CurrentState is PlayerStart or GameOver, TurnLimitSeconds);
@@ -144,20 +142,6 @@ public sealed class SoakPlayer
         }
         return manager._globals.goalReached;
     }
-
-    private (float Pitch, float Yaw) ChooseAim(GameManager manager)
-    {
-        if (_aims.Next(2) == 0)
-            return (Uniform(-PitchLimit, PitchLimit), Uniform(-YawLimit, YawLimit));
-        var living = manager._enemies.FindAll(e => e.piece.IsAlive());
-        var target = living[_aims.Next(living.Count)];
-        var body = target.piece.GetComponent<BoxCollider>()!;
-        float speed = manager._weapons[manager._currentWeaponIdx].projectilePrefab.Speed();
-        var (pitch, yaw) = AimSolver.Solve(manager._shooter, speed, PhysicsWorld.Gravity, target.piece.Transform.TransformPoint(body.center));
-        return (Math.Clamp(pitch + Uniform(-2f, 2f), -PitchLimit, PitchLimit), Math.Clamp(yaw + Uniform(-2f, 2f), -YawLimit, YawLimit));
-    }
-
-    private float Uniform(float min, float max) => min + (float)_aims.NextDouble() * (max - min);
 
     // The shot routine waits while its counters are above 0; a count that went below 0 would pass unnoticed there.
     private void CheckHandOver(GameManager.GameState before, GameManager.GameState after)

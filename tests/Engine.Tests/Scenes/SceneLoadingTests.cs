@@ -159,4 +159,79 @@ public class SceneLoadingTests
         Assert.Throws<ArgumentOutOfRangeException>(() => scenes.LoadScene(3));
         Assert.Throws<ArgumentException>(() => scenes.LoadScene("Nowhere"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_file_that_is_not_valid_JSON_fails_its_load_with_the_reader_error_in_either_mode(bool background)
+    {
+        using var assets = Build();
+        assets.Write("scenes/Extra.json", "{ \"objects\": [ { \"name\": \u0001 } ] }");
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored, assetsPath: assets.Path);
+
+        var op = background ? engine.Runtime.Scenes.LoadSceneAsync(2) : engine.Runtime.Scenes.LoadScene(2);
+        engine.Step();
+
+        Assert.True(op.IsDone);
+        var error = Assert.IsType<AuthoredDataException>(op.Error);
+        Assert.StartsWith("assets/scenes/Extra.json: ", error.Message, StringComparison.Ordinal);
+        Assert.Contains("not valid JSON", error.Message, StringComparison.Ordinal);
+        Assert.Null(Root(engine.Runtime, "Extra"));
+    }
+
+    /// <summary>A clock on which every reading costs a millisecond, as if each step of the main thread's work took that long.</summary>
+    private sealed class BusyClock : IRealClock
+    {
+        private double _seconds;
+
+        public double Seconds => _seconds += 0.001;
+    }
+
+    [Fact]
+    public void A_background_load_builds_a_few_objects_a_frame_within_its_budget_and_switches_in_once_all_are_set()
+    {
+        var objects = string.Join(", ", Enumerable.Range(0, 40).Select(i => $$"""{ "name": "Crate {{i}}", "components": [ { "component": "Gadget", "hitPoints": {{i}}, "target": "#Crate {{(i + 1) % 40}}" } ] }"""));
+        using var assets = new AssetsFolder(
+            ("build.json", """{ "scenes": ["Boot", "Yard"] }"""),
+            ("scenes/Boot.json", """{ "objects": [ { "name": "Boot" } ] }"""),
+            ("scenes/Yard.json", $$"""{ "objects": [ {{objects}} ] }"""));
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored with { RealClock = new BusyClock() }, assetsPath: assets.Path);
+        var scenes = engine.Runtime.Scenes;
+        scenes.BackgroundLoadBudget = 0.004;
+
+        var op = scenes.LoadSceneAsync(1);
+        var progress = new List<float>();
+        int frames = 0;
+        while (!op.IsDone && frames < 200)
+        {
+            engine.Step();
+            frames++;
+            progress.Add(op.Progress);
+            if (!op.IsDone) Assert.Null(Root(engine.Runtime, "Crate 0"));
+        }
+
+        Assert.True(op.IsDone, "the load did not finish in 200 frames");
+        Assert.Null(op.Error);
+        // 40 objects and 40 components' fields at a few steps a frame take well over ten frames.
+        Assert.InRange(frames, 10, 80);
+        Assert.Equal(progress.Order(), progress);
+        Assert.Equal(1f, progress[^1]);
+        var crate = Root(engine.Runtime, "Crate 39")!.GetComponent<Gadget>()!;
+        Assert.Equal(39, crate.hitPoints);
+        Assert.Same(Root(engine.Runtime, "Crate 0"), crate.target);
+        Assert.Equal(40, op.Scene!.RootObjects.Count);
+    }
+
+    [Fact]
+    public void A_plain_load_builds_the_whole_scene_in_the_next_frame_even_on_a_busy_clock()
+    {
+        using var assets = Build();
+        using var engine = new TestEngine(options: TestAssemblyOptions.Authored with { RealClock = new BusyClock() }, assetsPath: assets.Path);
+
+        var op = engine.Runtime.Scenes.LoadScene(1);
+        engine.Step();
+
+        Assert.True(op.IsDone);
+        Assert.NotNull(Root(engine.Runtime, "Player"));
+    }
 }

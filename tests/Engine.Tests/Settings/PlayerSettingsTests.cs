@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Settings;
 using Newtonsoft.Json.Linq;
 
@@ -24,6 +25,7 @@ public class PlayerSettingsTests
             case FloatSetting f: f.Value = f.Default > f.Min ? f.Min : f.Max; break;
             case BoolSetting b: b.Value = !b.Default; break;
             case ChoiceSetting<FrameRateCap> c: c.Cycle(1); break;
+            case ChoiceSetting<RenderQuality> q: q.Cycle(1); break;
             default: throw new InvalidOperationException($"No change written for {s.GetType().Name}.");
         }
     }
@@ -34,6 +36,7 @@ public class PlayerSettingsTests
         FloatSetting f => [p => p.SetString(s.Key, "loud"), p => p.SetFloat(s.Key, f.Max + 1f), p => p.SetFloat(s.Key, f.Min - 0.5f)],
         BoolSetting => [p => p.SetInt(s.Key, 2), p => p.SetFloat(s.Key, 1f)],
         ChoiceSetting<FrameRateCap> => [p => p.SetString(s.Key, "Fps999"), p => p.SetString(s.Key, "7"), p => p.SetInt(s.Key, 1)],
+        ChoiceSetting<RenderQuality> => [p => p.SetString(s.Key, "Ultra"), p => p.SetString(s.Key, "2"), p => p.SetString(s.Key, "high"), p => p.SetInt(s.Key, 2)],
         _ => throw new InvalidOperationException($"No damage written for {s.GetType().Name}."),
     };
 

@@ -47,6 +47,28 @@ public class UILayoutTests
     }
 
     [Theory]
+    // A canvas that fits within the window scales by the tighter axis: the width in a narrow portrait window, the
+    // height in every wider one, so a top and a bottom element of the 1080 x 1920 reference never meet.
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(360, 640, 1f / 3f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(1000, 600, 0.3125f)]
+    [InlineData(400, 1000, 0.37037f)]
+    public void A_canvas_that_fits_within_scales_by_the_tighter_axis_and_keeps_top_and_bottom_apart(int width, int height, float scale)
+    {
+        using var engine = new TestEngine();
+        engine.Runtime.Display.SetSize(width, height);
+        var canvas = MakeCanvas();
+        canvas.fitWithin = true;
+        var top = MakeElement(canvas.Transform, "Top", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(200, 960));
+        var bottom = MakeElement(canvas.Transform, "Bottom", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(200, 960));
+        engine.Step();
+
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.True(bottom.ScreenRect.Max.Y <= top.ScreenRect.Min.Y + 1e-3f, $"{bottom.ScreenRect} meets {top.ScreenRect}");
+    }
+
+    [Theory]
     // width, height, expected scale, expected rect (x, y, w, h) in pixels
     [InlineData(540, 960, 0.5f, 420f, 890f, 100f, 50f)]
     [InlineData(1080, 1080, 0.75f, 900f, 975f, 150f, 75f)]

@@ -5,7 +5,7 @@ namespace Engine.Tests.Video;
 public class VideoClipTests
 {
     [Fact]
-    public void Frames_keep_their_own_pixels_and_the_delays_add_up_to_the_duration()
+    public void Frames_decode_to_their_own_pixels_in_any_order_and_the_delays_add_up_to_the_duration()
     {
         var gif = GifWriter.Write(4, 3, (1, 10), (2, 25), (3, 5));
         var clip = VideoClip.FromStream(new MemoryStream(gif));
@@ -16,8 +16,8 @@ public class VideoClipTests
         Assert.Equal(0.4, clip.Duration, 6);
         Assert.Equal(clip.Frames.Sum(f => f.Duration), clip.Duration, 6);
         Assert.Equal(new[] { 0.0, 0.1, 0.35 }, clip.Frames.Select(f => Math.Round(f.StartTime, 6)));
-        // Each frame is its own copy: the decoder reuses one buffer for all of them.
-        for (int i = 0; i < 3; i++)
+        // Decoded as asked for: forward, then back to the start (which decodes again from the first frame).
+        foreach (int i in new[] { 0, 1, 2, 0, 2, 1 })
         {
             var pixels = clip.Frames[i].Pixels;
             Assert.Equal(4 * 3 * 4, pixels.Length);
@@ -68,6 +68,28 @@ public class VideoClipTests
     private sealed class NonSeekable(byte[] data) : MemoryStream(data)
     {
         public override bool CanSeek => false;
+    }
+
+    [Fact]
+    public void A_released_clip_reads_its_file_again_when_played_again()
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "convoy-video-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "video"));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(assets, "video", "clip.gif"), GifWriter.Write(2, 2, (1, 10), (2, 10)));
+            using var engine = new TestEngine(assetsPath: assets);
+            var clip = VideoClip.FromFile("video/clip.gif");
+            Assert.Equal(GifWriter.Palette[2], clip.Frames[1].Pixels[..3]);
+            clip.Release();
+            Assert.Equal(2, clip.FrameCount);
+            Assert.Equal(GifWriter.Palette[1], clip.Frames[0].Pixels[..3]);
+            Assert.Empty(engine.Log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
     }
 
     [Fact]

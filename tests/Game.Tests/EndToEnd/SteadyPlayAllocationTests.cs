@@ -10,7 +10,8 @@ public class SteadyPlayAllocationTests
     {
         using var moment = new HeaviestMoment(level: 20, projectiles: 6);
         var manager = moment.Player.Manager;
-        Assert.Equal(18, manager._enemyCount);
+        // Level 20 fields the list's biggest formation.
+        Assert.Equal(manager._levelManager.levelList.levels.Max(l => l.elements.Length), manager._enemyCount);
         // Past the one-off work of the first seconds after a load (analytics starting up, muzzle flashes ending).
         moment.Frames(300);
 

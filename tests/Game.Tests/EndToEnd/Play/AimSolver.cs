@@ -10,8 +10,11 @@ namespace Convoy.Playtest;
 /// </summary>
 public static class AimSolver
 {
-    private const float PitchLimit = 28f;
-    private const float YawLimit = 42f;
+    /// <summary>The gun's pitch limit either way, in degrees.</summary>
+    public const float PitchLimit = 28f;
+
+    /// <summary>The gun's yaw limit either way, in degrees.</summary>
+    public const float YawLimit = 42f;
 
     /// <summary>
     /// Pitch and yaw in degrees as the gunner stores them (positive pitch tilts the gun down, positive yaw turns it
@@ -19,11 +22,6 @@ public static class AimSolver
     /// </summary>
     public static (float Pitch, float Yaw) Solve(Shooter shooter, float speed, Vector3 gravity, Vector3 target)
     {
-        var gun = shooter._gun;
-        var mount = gun.Parent ?? throw new InvalidOperationException("The gun has no mount to turn in.");
-        Vector3 gunOrigin = gun.LocalPosition;
-        Vector3 muzzleInGun = gun.InverseTransformPoint(shooter._shootPoint.Position);
-
         float pitch = 0f, yaw = 0f;
         for (int round = 0; round < 8; round++)
         {
@@ -35,13 +33,26 @@ public static class AimSolver
 
         Vector3 Miss(float p, float y)
         {
-            var q = Rotations.FromEuler(p, y, 0f);
-            Vector3 muzzle = mount.TransformPoint(gunOrigin + Vector3.Transform(muzzleInGun, q));
-            Vector3 velocity = Vector3.Normalize(mount.TransformDirection(Vector3.Transform(Vector3.UnitZ, q))) * speed;
+            var (muzzle, velocity) = Shot(shooter, p, y, speed);
             // Where the shot crosses the target's depth.
             float t = velocity.Z > 1e-3f ? (target.Z - muzzle.Z) / velocity.Z : 0f;
             return muzzle + velocity * t + 0.5f * gravity * t * t - target;
         }
+    }
+
+    /// <summary>
+    /// Where a shot at <paramref name="pitch"/> and <paramref name="yaw"/> would leave the muzzle and its launch
+    /// velocity at <paramref name="speed"/>, without turning the gun.
+    /// </summary>
+    public static (Vector3 Muzzle, Vector3 Velocity) Shot(Shooter shooter, float pitch, float yaw, float speed)
+    {
+        var gun = shooter._gun;
+        var mount = gun.Parent ?? throw new InvalidOperationException("The gun has no mount to turn in.");
+        Vector3 muzzleInGun = gun.InverseTransformPoint(shooter._shootPoint.Position);
+        var q = Rotations.FromEuler(pitch, yaw, 0f);
+        Vector3 muzzle = mount.TransformPoint(gun.LocalPosition + Vector3.Transform(muzzleInGun, q));
+        Vector3 velocity = Vector3.Normalize(mount.TransformDirection(Vector3.Transform(Vector3.UnitZ, q))) * speed;
+        return (muzzle, velocity);
     }
 
     // The root of an increasing function on [lo, hi], or the end nearest to it.

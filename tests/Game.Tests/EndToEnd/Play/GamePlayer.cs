@@ -115,6 +115,52 @@ public sealed class GamePlayer
         Drag(new Vector2(dx, dy));
     }
 
+    /// <summary>
+    /// Like <see cref="AimAndFire"/>, but holds the pointer down and corrects the drag until the gun rests within
+    /// <paramref name="tolerance"/> degrees of <paramref name="pitch"/> and <paramref name="yaw"/> (or
+    /// <paramref name="maxCorrections"/> moves have been made), then releases without moving, which fires. Each move
+    /// is followed by a still frame, so the aim's smoothing of the drag has applied all of it.
+    /// </summary>
+    public void AimPreciselyAndFire(float pitch, float yaw, float tolerance = 0.02f, int maxCorrections = 12)
+    {
+        var input = _runtime.Input;
+        Vector2 position = ScreenCentre;
+        input.Post(InputEvent.PointerDown(position));
+        Frame();
+        // Degrees the gun turns per control radius of drag on each axis, learnt from each move, so the player's
+        // sensitivity (or any other scaling of the drag) is followed.
+        float yawGain = 1f, pitchGain = 1f;
+        for (int i = 0; i < maxCorrections; i++)
+        {
+            var shooter = Manager._shooter;
+            float radius = Manager._input._controlRadius;
+            float yawBefore = shooter._yRot, pitchBefore = shooter._xRot;
+            float yawError = yaw - yawBefore, pitchError = pitch - pitchBefore;
+            if (MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance) break;
+            var radii = new Vector2(yawError / yawGain * (shooter.flipX ? -1f : 1f), pitchError / pitchGain * (shooter.flipY ? -1f : 1f));
+            var move = radii * radius;
+            int steps = Math.Max(1, (int)MathF.Ceiling(move.Length() / 8f));
+            for (int s = 1; s <= steps; s++)
+            {
+                input.Post(InputEvent.PointerMove(position + move * (s / (float)steps)));
+                Frame();
+            }
+            position += move;
+            Frame();
+            Frame();
+            yawGain = LearntGain(yawGain, shooter._yRot - yawBefore, radii.X * (shooter.flipX ? -1f : 1f));
+            pitchGain = LearntGain(pitchGain, shooter._xRot - pitchBefore, radii.Y * (shooter.flipY ? -1f : 1f));
+        }
+        input.Post(InputEvent.PointerUp(position));
+        Frame();
+    }
+
+    // A move that hit the gun's limit, or was too small to measure, teaches nothing.
+    private static float LearntGain(float gain, float turned, float radii) =>
+        MathF.Abs(radii) > 0.01f && MathF.Abs(turned) > 1e-3f && Math.Sign(turned) == Math.Sign(radii)
+            ? Math.Clamp(turned / radii, 0.05f, 20f)
+            : gain;
+
     private void NoteState()
     {
         var manager = GameManager.Instance;

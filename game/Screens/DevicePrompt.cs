@@ -1,7 +1,7 @@
 using Engine.UI;
 
-/// <summary>The start screen's call to play, worded for the device the player used last.</summary>
-public sealed class StartPrompt : Behaviour
+/// <summary>A label worded for the device the player used last (the start screen's call to play, the aiming hint).</summary>
+public sealed class DevicePrompt : Behaviour
 {
     [Authored] internal UIText _label = null!;
     [Authored] internal AimInput _aimInput = null!;
@@ -9,7 +9,12 @@ public sealed class StartPrompt : Behaviour
     [Authored] internal string _keyboardText = "PRESS ENTER";
     [Authored] internal string _gamepadText = "PRESS A";
 
-    protected override void OnUpdate()
+    // Worded already in the frame the label appears, not one frame later.
+    protected override void OnActivate() => Show();
+
+    protected override void OnUpdate() => Show();
+
+    private void Show()
     {
         string text = _aimInput.LastDevice switch
         {

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+/// <summary>
+/// The authored game scene at a level while aiming: the host at each render quality, the same frame's meshes merged
+/// by material in a bare raylib loop (the limit), and level 1 at quality Off, alternating round by round. Every run
+/// starts in the game scene with the level stored as the player's, the same seed and the same scripted drag; frames
+/// are measured from frame 200, when the aim has settled.
+/// </summary>
+internal static class GameBench
+{
+    private const int MeasureFrom = 200;
+
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
+        string size = args.Length > 1 ? args[1] : "540x960";
+        int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+        int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
+        string startLoad = HostProcess.LoadAverage();
+
+        var cases = new (string Name, int Level, string[] Extra)[]
+        {
+            ("off", level, ["--quality", "off"]),
+            ("low", level, ["--quality", "low"]),
+            ("high", level, ["--quality", "high"]),
+            ("bare merged", level, ["--quality", "off", "--bare-game"]),
+            ("level 1 off", 1, ["--quality", "off"]),
+        };
+        var runs = cases.ToDictionary(c => c.Name, _ => new List<Run>());
+        for (int round = 0; round < rounds; round++)
+            foreach (var c in cases)
+                runs[c.Name].Add(HostProcess.Run(Arguments(size, frames, c.Extra), Preferences(c.Level)));
+
+        Console.WriteLine($"game scene at level {level}, aiming, {size}, frames {MeasureFrom}..{frames} per run, rounds {rounds}, {Environment.ProcessorCount} CPUs, load average {startLoad} at the start and {HostProcess.LoadAverage()} at the end");
+        foreach (var c in cases)
+        {
+            var list = runs[c.Name];
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {c.Name,-12} median {HostProcess.MedianOf(list, r => r.Median),7:F2} ms  p99 {HostProcess.MedianOf(list, r => r.P99),7:F2} ms  draws {HostProcess.MedianOf(list, r => r.Draws),6:F1}  alloc/frame {HostProcess.MedianOf(list, r => r.AllocPerFrame),6:F1} B  peak {HostProcess.MedianOf(list, r => r.PeakMegabytes),6:F1} MB"));
+        }
+        double off = HostProcess.MedianOf(runs["off"], r => r.Median);
+        double bare = HostProcess.MedianOf(runs["bare merged"], r => r.Median);
+        double first = HostProcess.MedianOf(runs["level 1 off"], r => r.Median);
+        Console.WriteLine(FormattableString.Invariant($"ratio off / bare merged: {off / bare:F3}   level {level} / level 1 (off): {off / first:F3}"));
+        return 0;
+    }
+
+    private static string Preferences(int level) => FormattableString.Invariant($$"""{ "LVL": { "int": {{level - 1}} } }""");
+
+    // Tap the start screen, press, drag up a little and hold: the aiming camera, the arc and the marker every frame.
+    private static List<string> Arguments(string size, int frames, string[] extra)
+    {
+        var args = new List<string> { "--scene", "1", "--uncapped", "--fixed-step", "--seed", "1", "--size", size,
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--measure-from", MeasureFrom.ToString(CultureInfo.InvariantCulture),
+            "--input", "down:0.5,0.6@20", "--input", "up@23", "--input", "down:0.5,0.7@50" };
+        for (int i = 1; i <= 10; i++) args.AddRange(["--input", FormattableString.Invariant($"move:{0.5 + 0.005 * i:F3},{0.7 - 0.01 * i:F3}@{50 + i * 3}")]);
+        args.AddRange(extra);
+        return args;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// How much the host spends on the picture: shadows and their softness, and anti-aliasing. The player's choice is
+/// <see cref="Settings.PlayerSettings.Quality"/>.
+/// </summary>
+public enum RenderQuality
+{
+    /// <summary>No shadows, no anti-aliasing: for software rendering and the weakest graphics.</summary>
+    Off,
+
+    /// <summary>Soft shadows from a small shadow map; no anti-aliasing.</summary>
+    Low,
+
+    /// <summary>Softer, finer shadows and 4× multisample anti-aliasing (from the next start when changed).</summary>
+    High,
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Menus driven by keys and a gamepad: focus order, activation, cancel, sliders, toggles, steppers and the keyboard kept from gameplay.</summary>
+public class FocusNavigationTests
+{
+    private sealed class Menu
+    {
+        public UIMenu Root = null!;
+        public UIButton Play = null!, Back = null!;
+        public UISlider Volume = null!;
+        public UIToggle Mute = null!;
+        public UIStepper Cap = null!;
+        public int Plays, Backs, Steps;
+    }
+
+    // A column, top to bottom: Play, Volume, Mute, Cap, Back; built bottom first so the order comes from the layout.
+    private static Menu Build(bool modal = false)
+    {
+        var m = new Menu();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.SceneObject.AddComponent<UIRect>();
+        m.Root = canvas.SceneObject.AddComponent<UIMenu>();
+        m.Root.modal = modal;
+        T Add<T>(string name, float y) where T : UISelectable, new()
+        {
+            var o = new SceneObject(name, canvas.Transform);
+            var r = o.AddComponent<UIRect>();
+            r.anchoredPosition = new Vector2(0, y);
+            r.sizeDelta = new Vector2(400, 100);
+            o.AddComponent<UIImage>();
+            return o.AddComponent<T>();
+        }
+        m.Back = Add<UIButton>("Back", -400);
+        m.Cap = Add<UIStepper>("Cap", -200);
+        m.Mute = Add<UIToggle>("Mute", 0);
+        m.Volume = Add<UISlider>("Volume", 200);
+        m.Play = Add<UIButton>("Play", 400);
+        m.Play.Clicked += () => m.Plays++;
+        m.Back.Clicked += () => m.Backs++;
+        m.Cap.Stepped += s => m.Steps += s;
+        m.Root.cancel = m.Back;
+        return m;
+    }
+
+    private static void Press(TestEngine engine, Key key)
+    {
+        engine.TapKey(key);
+        engine.Step();
+    }
+
+    [Fact]
+    public void Focus_starts_at_the_top_moves_in_reading_order_wraps_and_Enter_activates_the_focused_element()
+    {
+        using var engine = new TestEngine();
+        var m = Build();
+        engine.Step();
+        var ui = engine.Runtime.UI;
+        Assert.Same(m.Play, ui.Focused);
+        Assert.True(m.Play.IsFocused);
+
+        Press(engine, Key.DownArrow);
+        Assert.Same(m.Volume, ui.Focused);
+        Press(engine, Key.Tab);
+        Assert.Same(m.Mute, ui.Focused);
+        engine.KeyDown(Key.LeftShift);
+        Press(engine, Key.Tab);
+        engine.KeyUp(Key.LeftShift);
+        Assert.Same(m.Volume, ui.Focused);
+        Press(engine, Key.UpArrow);
+        Press(engine, Key.UpArrow);
+        Assert.Same(m.Back, ui.Focused); // wrapped from the top
+
+        Press(engine, Key.Return);
+        Assert.Equal(1, m.Backs);
+        Assert.Equal(0, m.Plays);
+
+        // The ring is drawn around the focused element, on top of everything.
+        var ring = ui.DrawItems[^1];
+        Assert.Equal(UIDrawKind.FocusRing, ring.Kind);
+        Assert.True(ring.Rect.width > m.Back.GetComponent<UIRect>()!.ScreenRect.width);
+    }
+
+    [Fact]
+    public void Left_and_right_adjust_a_slider_by_its_step_a_toggle_and_a_stepper_and_move_past_a_button()
+    {
+        using var engine = new TestEngine();
+        var m = Build();
+        m.Volume.SetWithoutNotify(0.5f);
+        float reported = -1;
+        m.Volume.ValueChanged += v => reported = v;
+        engine.Step();
+        Press(engine, Key.RightArrow); // a button has no use for it: focus moves on
+        Assert.Same(m.Volume, engine.Runtime.UI.Focused);
+        Press(engine, Key.RightArrow);
+        Assert.Equal(0.6f, m.Volume.Value, 4);
+        Assert.Equal(0.6f, reported, 4);
+        for (int i = 0; i < 8; i++) Press(engine, Key.RightArrow);
+        Assert.Equal(1f, m.Volume.Value);
+
+        Press(engine, Key.DownArrow);
+        Press(engine, Key.RightArrow);
+        Assert.True(m.Mute.IsOn);
+        Press(engine, Key.RightArrow);
+        Assert.True(m.Mute.IsOn); // right is "on", not a flip
+        Press(engine, Key.Space);
+        Assert.False(m.Mute.IsOn);
+
+        Press(engine, Key.DownArrow);
+        Press(engine, Key.LeftArrow);
+        Press(engine, Key.Return);
+        Assert.Equal(0, m.Steps); // one back, one on
+    }
+
+    [Fact]
+    public void A_held_arrow_repeats_after_a_delay()
+    {
+        using var engine = new TestEngine();
+        var m = Build();
+        engine.Step();
+        Press(engine, Key.DownArrow);
+        engine.KeyDown(Key.RightArrow);
+        engine.StepSeconds(0.3f);
+        Assert.Equal(0.1f, m.Volume.Value, 4);
+        engine.StepSeconds(0.5f);
+        Assert.True(m.Volume.Value >= 0.5f, $"the held key did not repeat: {m.Volume.Value}");
+        engine.KeyUp(Key.RightArrow);
+        engine.Step();
+        float stopped = m.Volume.Value;
+        engine.StepSeconds(0.5f);
+        Assert.Equal(stopped, m.Volume.Value);
+    }
+
+    [Fact]
+    public void The_gamepad_navigates_activates_and_cancels_like_the_keys()
+    {
+        using var engine = new TestEngine();
+        var m = Build();
+        engine.Step();
+        engine.GamepadButtonDown(1, GamepadButton.DPadUp);
+        engine.Step();
+        Assert.Same(m.Back, engine.Runtime.UI.Focused);
+        engine.GamepadButtonUp(1, GamepadButton.DPadUp);
+        engine.GamepadButtonDown(1, GamepadButton.South);
+        engine.Step();
+        Assert.Equal(1, m.Backs);
+        engine.GamepadButtonUp(1, GamepadButton.South);
+        engine.GamepadButtonDown(1, GamepadButton.East);
+        engine.Step();
+        Assert.Equal(2, m.Backs);
+    }
+
+    [Fact]
+    public void While_a_menu_is_up_gameplay_sees_no_keys_and_a_modal_menu_takes_every_press()
+    {
+        using var engine = new TestEngine();
+        var m = Build(modal: true);
+        bool escapeSeen = false, spaceHeld = false;
+        var probe = new SceneObject("Game").AddComponent<KeyProbe>();
+        probe.Seen = () => { escapeSeen |= UserInput.GetKeyDown(Key.Escape); spaceHeld |= UserInput.GetKey(Key.Space); };
+        engine.Step();
+        engine.TapKey(Key.Escape);
+        engine.KeyDown(Key.Space);
+        engine.PointerDown(new Vector2(5, 5)); // far from every element
+        engine.Step();
+        Assert.Equal(1, m.Backs);
+        Assert.False(escapeSeen);
+        Assert.False(spaceHeld);
+        Assert.True(engine.Input.PointerCapturedByUI);
+        Assert.False(UserInputPointerHeld(engine));
+
+        m.Root.SceneObject.SetActive(false);
+        engine.PointerUp();
+        engine.Step();
+        Assert.True(spaceHeld); // the held key is the game's again once the menu is gone
+        Assert.Null(engine.Runtime.UI.Focused);
+    }
+
+    [Fact]
+    public void Dragging_a_slider_follows_the_pointer_on_its_step_grid_and_a_press_focuses_it()
+    {
+        using var engine = new TestEngine();
+        engine.Runtime.Display.SetSize(1080, 1920);
+        var m = Build();
+        engine.Step();
+        var r = m.Volume.GetComponent<UIRect>()!.ScreenRect;
+        engine.PointerDown(new Vector2(r.x + r.width * 0.26f, r.Center.Y));
+        engine.Step();
+        Assert.Equal(0.3f, m.Volume.Value, 4);
+        Assert.Same(m.Volume, engine.Runtime.UI.Focused);
+        engine.PointerMove(new Vector2(r.xMax + 50, r.Center.Y));
+        engine.Step();
+        Assert.Equal(1f, m.Volume.Value);
+        engine.PointerUp();
+        engine.Step();
+        Assert.Equal(1f, m.Volume.Value);
+    }
+
+    private static bool UserInputPointerHeld(TestEngine engine) => engine.Input.GamePointerHeld;
+
+    private sealed class KeyProbe : Behaviour
+    {
+        public Action? Seen;
+
+        protected internal override void OnUpdate() => Seen?.Invoke();
+    }
+}

@@ -1,0 +1,386 @@
+using Quarvel.GameName;
+using Convoy.Playtest;
+using Engine.Physics;
+using Engine.UI;
+using static GameManager.GameState;
+
+namespace Game.Tests;
+
+/// <summary>The authored game scene played by keyboard and gamepad, beside the pointer: aim, fire, cancel, fast-forward, pause.</summary>
+[Collection("Process-wide state")]
+public class KeyboardAndGamepadPlayTests
+{
+    private sealed class Game : IDisposable
+    {
+        public readonly TestEngine Engine = new(options: GameEngineOptions.Default, seed: 3);
+        public readonly GamePlayer Player;
+        public int Shots;
+
+        public Game()
+        {
+            Engine.Runtime.Platform.IsDevelopment = false;
+            Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
+            Engine.Runtime.Scenes.LoadScene(1);
+            Player.Frames(2);
+            Player.StateChanged += (_, now) => Shots += now == PlayerShoot ? 1 : 0;
+        }
+
+        public GameManager Manager => Player.Manager;
+        public Shooter Gun => Manager._shooter;
+        public PauseMenu Pause => Platform.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Pause Canvas").GetComponent<PauseMenu>()!;
+
+        public void Tap(Key key)
+        {
+            Engine.TapKey(key);
+            Player.Frame();
+        }
+
+        public void Hold(Key key, float seconds)
+        {
+            Engine.KeyDown(key);
+            Player.Frames((int)MathF.Ceiling(seconds / Engine.FrameTime));
+            Engine.KeyUp(key);
+            Player.Frame();
+        }
+
+        public void Pad(GamepadButton button)
+        {
+            Engine.GamepadButtonDown(0, button);
+            Player.Frame();
+            Engine.GamepadButtonUp(0, button);
+            Player.Frame();
+        }
+
+        public void StartLevel()
+        {
+            Tap(Key.Return);
+            Assert.Equal(PlayerStart, Manager.CurrentState);
+        }
+
+        public int ProjectilesInFlight() => Platform.Scenes.ActiveScene.RootObjects.Count(o => o.GetComponent<Projectile>() is { isAlive: true });
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    [Fact]
+    public void Keys_turn_the_gun_to_its_limits_and_one_press_of_Space_fires_exactly_one_shot()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Hold(Key.RightArrow, 2.5f);
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+        Assert.True(game.Manager._arc.SceneObject.ActiveSelf, "the arc is not shown while aiming by keys");
+        Assert.Equal(42f * (game.Gun.flipX ? -1 : 1), game.Gun._yRot);
+        game.Hold(Key.W, 2f);
+        Assert.Equal(28f * (game.Gun.flipY ? -1 : 1), game.Gun._xRot); // up raises the gun, as dragging up does
+        game.Hold(Key.LeftArrow, 5f);
+        Assert.Equal(-42f * (game.Gun.flipX ? -1 : 1), game.Gun._yRot);
+        Assert.Equal(0, game.Shots);
+
+        var weapon = game.Manager._weapons[game.Manager._currentWeaponIdx];
+        game.Engine.KeyDown(Key.Space);
+        game.Player.Frames(3);
+        Assert.Equal(Math.Max(weapon.burst, 1), game.Manager._activeProjectileCount); // one burst
+        game.Player.Frames(90); // held on: still one shot
+        game.Engine.KeyUp(Key.Space);
+        game.Tap(Key.Space); // a press while the shot flies fires nothing
+        Assert.Equal(1, game.Shots);
+        Assert.True(game.Player.RunUntil(() => game.Manager.CurrentState is EnemyShoot or GameOver, 20f), "the shot never came to rest");
+        Assert.Equal(1, game.Shots);
+    }
+
+    [Fact]
+    public void The_stick_turns_the_gun_by_its_deflection_past_the_dead_zone_and_A_fires_once()
+    {
+        using var game = new Game();
+        game.Pad(GamepadButton.South); // A starts the level
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0.15f); // inside the dead zone: nothing
+        game.Player.Frames(60);
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        Assert.Equal(0f, game.Gun._yRot);
+
+        game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0.6f); // half way past the dead zone: half the rate
+        game.Player.Frames(60);
+        float rate = game.Manager._aimInput!._turnRate;
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+        Assert.InRange(MathF.Abs(game.Gun._yRot), rate * 0.5f * 58 / 60f, rate * 0.5f * 61 / 60f);
+        game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 1f);
+        game.Engine.GamepadAxis(0, GamepadAxis.LeftY, 1f);
+        game.Player.Frames(240);
+        Assert.Equal(42f, MathF.Abs(game.Gun._yRot));
+        Assert.Equal(28f, MathF.Abs(game.Gun._xRot));
+        game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0f);
+        game.Engine.GamepadAxis(0, GamepadAxis.LeftY, 0f);
+
+        game.Engine.GamepadButtonDown(0, GamepadButton.South);
+        game.Player.Frames(30);
+        game.Engine.GamepadButtonUp(0, GamepadButton.South);
+        game.Player.Frame();
+        Assert.Equal(1, game.Shots);
+    }
+
+    [Fact]
+    public void The_right_trigger_fires_once_per_pull()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Tap(Key.RightArrow);
+        game.Engine.GamepadAxis(0, GamepadAxis.RightTrigger, 0.9f);
+        game.Player.Frames(20);
+        game.Engine.GamepadAxis(0, GamepadAxis.RightTrigger, 0.3f);
+        game.Player.Frames(2);
+        game.Engine.GamepadAxis(0, GamepadAxis.RightTrigger, 0f);
+        game.Player.Frame();
+        Assert.Equal(1, game.Shots);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("right-click")]
+    [InlineData("B")]
+    [InlineData("unplugged")]
+    [InlineData("focus lost")]
+    public void A_cancelled_aim_leaves_the_gun_where_it_points_and_no_shot_and_no_projectile(string how)
+    {
+        using var game = new Game();
+        game.StartLevel();
+        if (how is "B" or "unplugged") game.Engine.Post(InputEvent.GamepadConnected(0));
+        if (how is "B" or "unplugged") game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 1f);
+        else game.Engine.KeyDown(Key.RightArrow);
+        game.Player.Frames(30);
+        game.Engine.KeyUp(Key.RightArrow);
+        game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0f);
+        game.Player.Frame();
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+        float yaw = game.Gun._yRot;
+        Assert.NotEqual(0f, yaw);
+
+        switch (how)
+        {
+            case "escape": game.Tap(Key.Escape); break;
+            case "right-click": game.Engine.Post(InputEvent.SecondaryPointerDown(game.Player.ScreenCentre)); game.Player.Frame(); break;
+            case "B": game.Pad(GamepadButton.East); break;
+            case "unplugged": game.Engine.Post(InputEvent.GamepadDisconnected(0)); game.Player.Frame(); break;
+            case "focus lost": game.Engine.Runtime.SetPaused(true); game.Engine.Runtime.SetPaused(false); break;
+        }
+        game.Player.Frames(30);
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        Assert.False(game.Manager._arc.SceneObject.ActiveSelf);
+        Assert.Equal(yaw, game.Gun._yRot);
+        Assert.Equal(0, game.Shots);
+        Assert.Equal(0, game.Manager._activeProjectileCount);
+        Assert.Equal(0, game.ProjectilesInFlight());
+        Assert.False(game.Pause.IsOpen, "the cancel also opened the pause menu");
+    }
+
+    [Fact]
+    public void A_pointer_aim_cancelled_by_a_right_click_needs_a_new_press_to_aim_again()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Engine.PointerDown(game.Player.ScreenCentre);
+        game.Player.Frame();
+        game.Engine.PointerMove(game.Player.ScreenCentre + new Vector2(20, 0));
+        game.Player.Frames(3);
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+        game.Engine.Post(InputEvent.SecondaryPointerDown(game.Player.ScreenCentre));
+        game.Player.Frames(10); // still held
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        game.Engine.PointerUp();
+        game.Player.Frames(5);
+        Assert.Equal(PlayerStart, game.Manager.CurrentState); // the release fires nothing
+        Assert.Equal(0, game.Shots);
+        game.Engine.PointerDown(game.Player.ScreenCentre);
+        game.Player.Frame();
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+    }
+
+    [Fact]
+    public void Tab_held_plays_the_enemies_turn_three_times_faster_and_never_starts_an_aim()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        // Straight up and to the side: the shot misses, so the enemies answer.
+        game.Hold(Key.UpArrow, 2f);
+        game.Hold(Key.RightArrow, 2.5f);
+        game.Tap(Key.Space);
+        Assert.True(game.Player.RunUntil(() => game.Manager.CurrentState == EnemyShoot, 20f), "no enemies' turn");
+        int enemies = game.Manager._enemyCount;
+        float expected = game.Manager._enemyActionTime * (enemies + 1);
+
+        game.Engine.KeyDown(Key.Tab);
+        int frames = 0;
+        while (game.Manager.CurrentState == EnemyShoot && frames < 1000)
+        {
+            game.Player.Frame();
+            frames++;
+        }
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        Assert.InRange(frames * game.Engine.FrameTime, expected / 3f - 0.05f, expected / 3f + 0.1f);
+        game.Player.Frames(60); // still held at the hand-over: no aim begins
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        Assert.Equal(1f, GameTime.TimeScale);
+        game.Engine.KeyUp(Key.Tab);
+        game.Player.Frame();
+        Assert.Equal(1, game.Shots);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_game_the_menu_and_settings_work_by_keys_and_the_key_that_resumes_does_not_play_on()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Tap(Key.RightArrow);
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+        game.Tap(Key.Escape); // during an aim, Escape cancels it first
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        Assert.False(game.Pause.IsOpen);
+
+        game.Tap(Key.Escape);
+        Assert.True(game.Pause.IsOpen);
+        Assert.True(GameTime.IsPaused);
+        float time = game.Engine.Timing.Time;
+        game.Player.Frames(30);
+        Assert.Equal(time, game.Engine.Timing.Time);
+
+        var ui = game.Engine.Runtime.UI;
+        Assert.Equal("Resume", ui.Focused!.Name);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.DownArrow);
+        Assert.Equal("Settings", ui.Focused!.Name);
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        var settings = game.Engine.Runtime.Settings;
+        Assert.Equal("Control", ui.Focused!.Name); // the first row's widget
+        game.Tap(Key.LeftArrow);
+        game.Tap(Key.LeftArrow);
+        Assert.Equal(0.8f, settings.MasterVolume.Value, 4);
+        Assert.Equal(0.8f, game.Engine.Runtime.Audio.VolumeOf(Engine.Audio.AudioGroup.Interface), 4);
+        game.Tap(Key.Escape); // back to the menu, on its SETTINGS entry
+        Assert.Equal("Settings", ui.Focused!.Name);
+        Assert.Contains("settings.masterVolume", File.ReadAllText(game.Engine.Runtime.Preferences.FilePath), StringComparison.Ordinal);
+
+        game.Tap(Key.UpArrow);
+        game.Tap(Key.UpArrow);
+        Assert.Equal("Resume", ui.Focused!.Name);
+        game.Engine.KeyDown(Key.Return); // presses RESUME, and stays held into play
+        game.Player.Frame();
+        Assert.False(game.Pause.IsOpen);
+        Assert.False(GameTime.IsPaused);
+        game.Player.Frames(10);
+        game.Engine.KeyUp(Key.Return);
+        game.Player.Frames(10);
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        Assert.Equal(0, game.Shots);
+    }
+
+    [Fact]
+    public void Start_pauses_even_mid_aim_and_restart_level_replays_it_unpaused()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Tap(Key.RightArrow);
+        game.Pad(GamepadButton.Start);
+        Assert.True(game.Pause.IsOpen);
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        var before = game.Manager;
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.Return); // RESTART LEVEL
+        Assert.True(game.Player.RunUntil(() => GameManager.Instance is { } m && m != before && m.CurrentState == Start, 5f), "the level did not restart");
+        Assert.False(GameTime.IsPaused);
+        Assert.Equal(0, game.Shots);
+    }
+
+    [Fact]
+    public void The_settings_screen_resets_every_setting_to_its_default()
+    {
+        using var game = new Game();
+        var settings = game.Engine.Runtime.Settings;
+        settings.Mute.Value = true;
+        settings.AimSensitivity.Value = 2f;
+        settings.InvertAim.Value = true;
+        game.Tap(Key.Escape);
+        game.Pause.OpenSettings();
+        game.Player.Frame();
+        var reset = game.Pause._settings.SceneObject.Transform.Find("Panel/Reset")!.SceneObject.GetComponent<UIButton>()!;
+        game.Player.Tap(reset);
+        Assert.All(settings.All, s => Assert.True(s.IsDefault, $"{s.Key} was not reset"));
+        var muteRow = game.Pause._settings.SceneObject.Transform.Find("Panel/Rows/Mute/Control")!;
+        Assert.False(muteRow.SceneObject.GetComponent<UIToggle>()!.IsOn);
+        Assert.Equal("OFF", muteRow.Find("Value")!.SceneObject.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void The_start_screen_and_the_hint_ask_for_the_device_last_used()
+    {
+        using var game = new Game();
+        var prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("CLICK TO START", prompt.Text);
+        game.Engine.KeyDown(Key.LeftArrow);
+        game.Player.Frame();
+        Assert.Equal("PRESS ENTER", prompt.Text);
+        game.Engine.KeyUp(Key.LeftArrow);
+        game.Engine.GamepadButtonDown(0, GamepadButton.RightShoulder);
+        game.Player.Frame();
+        Assert.Equal("PRESS A", prompt.Text);
+        Assert.Equal(Start, game.Manager.CurrentState);
+        game.Engine.GamepadButtonUp(0, GamepadButton.RightShoulder);
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        var hint = game.Manager._ui.inGameCanvas.Transform.Find("Tutorial/Text")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("ARROWS TO AIM\nSPACE TO FIRE", hint.Text);
+    }
+
+    [Fact]
+    public void A_level_is_won_by_keyboard_alone()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        var manager = game.Manager;
+        for (int turn = 0; turn < 6 && manager.CurrentState != GameOver; turn++)
+        {
+            var target = manager._enemies.First(e => e.piece.IsAlive());
+            var body = target.piece.GetComponent<BoxCollider>()!;
+            float speed = manager._weapons[manager._currentWeaponIdx].projectilePrefab.Speed();
+            var (pitch, yaw) = AimSolver.Solve(manager._shooter, speed, PhysicsWorld.Gravity, target.piece.Transform.TransformPoint(body.center));
+            SteerTo(game, pitch, yaw);
+            game.Tap(Key.Return);
+            Assert.True(game.Player.RunUntil(() => manager.CurrentState is PlayerStart or GameOver, 30f), $"turn {turn + 1} did not end");
+        }
+        Assert.Equal(GameOver, manager.CurrentState);
+        Assert.True(manager._globals.goalReached);
+        var next = manager._ui.endCanvas.Transform.Find("Win View/Next")!.SceneObject.GetComponent<UIButton>()!;
+        Assert.True(game.Player.RunUntil(() => next.IsFocused, 5f), "the end screen's button never took the focus");
+        game.Tap(Key.Return);
+        Assert.True(game.Player.RunUntil(() => GameManager.Instance is { } m && m != manager, 5f), "NEXT LEVEL was not pressed");
+        Assert.Equal(1, game.Engine.Runtime.Preferences.GetInt("LVL", -1));
+    }
+
+    // Holds the arrows toward the aim, fine (Shift) for the last degrees, as a player at the keys would.
+    private static void SteerTo(Game game, float pitch, float yaw)
+    {
+        var gun = game.Gun;
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            float dYaw = (yaw - gun._yRot) * (gun.flipX ? -1 : 1);
+            float dPitch = (pitch - gun._xRot) * (gun.flipY ? -1 : 1);
+            if (MathF.Abs(dYaw) < 0.15f && MathF.Abs(dPitch) < 0.15f && game.Manager.CurrentState == PlayerAim) break;
+            Release(game);
+            bool fine = MathF.Abs(dYaw) < 1.5f && MathF.Abs(dPitch) < 1.5f;
+            if (fine) game.Engine.KeyDown(Key.LeftShift);
+            if (MathF.Abs(dYaw) >= 0.15f) game.Engine.KeyDown(dYaw > 0 ? Key.RightArrow : Key.LeftArrow);
+            if (MathF.Abs(dPitch) >= 0.15f) game.Engine.KeyDown(dPitch > 0 ? Key.UpArrow : Key.DownArrow);
+            if (game.Manager.CurrentState == PlayerStart && MathF.Abs(dYaw) < 0.15f && MathF.Abs(dPitch) < 0.15f) game.Engine.KeyDown(Key.RightArrow);
+            game.Player.Frame();
+        }
+        Release(game);
+        game.Player.Frame();
+    }
+
+    private static void Release(Game game)
+    {
+        foreach (var key in new[] { Key.LeftShift, Key.RightArrow, Key.LeftArrow, Key.UpArrow, Key.DownArrow })
+            if (game.Engine.Input.GetKey(key)) game.Engine.KeyUp(key);
+    }
+}

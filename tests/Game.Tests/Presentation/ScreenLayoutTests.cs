@@ -1,0 +1,231 @@
+using Convoy.Playtest;
+using Engine.Cameras;
+using Engine.UI;
+using Quarvel.GameName;
+using static GameManager.GameState;
+
+namespace Game.Tests.Presentation;
+
+/// <summary>
+/// Every screen of the authored game scene at every window size we support, laid out by the engine's UI system:
+/// the listed elements of each screen lie inside the window, meet neither each other nor the 3D scene they must
+/// leave clear (the formation, the player's truck), and draw text at a legible size. The formation is the
+/// level list's biggest. A new HUD element joins the check by adding its path to its screen's list.
+/// </summary>
+[Collection("Process-wide state")]
+public class ScreenLayoutTests
+{
+    // The smallest glyph height a player reads without leaning in, in screen pixels.
+    private const float MinGlyphPixels = 14f;
+
+    public static TheoryData<int, int> Sizes => new()
+    {
+        { 540, 960 }, { 360, 640 }, { 1080, 1920 }, { 1920, 1080 }, { 1280, 1024 }, { 1000, 600 },
+    };
+
+    // Paths under each screen's canvas. "clear of" names what the element must not cover.
+    private static readonly Element[] StartScreen =
+    {
+        new("Title", Clear.Formation | Clear.Ground),
+        new("Subtitle", Clear.Formation),
+        new("Level", Clear.Formation),
+        new("Tap", Clear.Formation),
+        new("How", Clear.Formation),
+    };
+
+    private static readonly Element[] InGameScreen =
+    {
+        new("Level", Clear.Formation),
+        new("HitPoints", Clear.Formation),
+        new("Tutorial", Clear.Formation | Clear.Truck),
+        new("Weapons/Caption Next", Clear.Formation | Clear.Truck),
+        new("Weapons/Current", Clear.Formation | Clear.Truck),
+        new("Weapons/Next", Clear.Formation | Clear.Truck),
+        new("State", Clear.Formation | Clear.Truck),
+    };
+
+    private static readonly Element[] WinView = { new("Win View/Title", Clear.None), new("Win View/Next", Clear.None) };
+
+    private static readonly Element[] LoseView = { new("Lose View/Title", Clear.None), new("Lose View/Retry", Clear.None) };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Start_screen_is_clear_at(int width, int height)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        var player = Load(engine, width, height);
+        AssertScreen(engine, player.Manager._ui.startCanvas, StartScreen, $"start screen at {width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void In_game_screen_is_clear_at(int width, int height)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        var player = Load(engine, width, height);
+        player.Tap(player.ScreenCentre);
+        Assert.Equal(PlayerStart, player.Manager.CurrentState);
+        player.Frames(90); // the cameras settle; the hint is still up
+        var state = player.Manager._ui.inGameCanvas.Transform.Find("State")!.SceneObject.GetComponent<UIText>()!;
+        state.Text = "EnemyShoot"; // the widest state name a development build shows there
+        AssertScreen(engine, player.Manager._ui.inGameCanvas, InGameScreen, $"in-game screen at {width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void End_screens_are_clear_at(int width, int height)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        var player = Load(engine, width, height);
+        var end = player.Manager._ui.endCanvas;
+        player.Manager._ui.startCanvas.SetActive(false);
+        foreach (var (view, elements) in new[] { ("Win View", WinView), ("Lose View", LoseView) })
+        {
+            end.SetActive(true);
+            end.Transform.Find("Win View")!.SceneObject.SetActive(view == "Win View");
+            end.Transform.Find("Lose View")!.SceneObject.SetActive(view == "Lose View");
+            foreach (var e in elements) end.Transform.Find(e.Path)!.SceneObject.SetActive(true);
+            AssertScreen(engine, end, elements, $"{view} at {width}x{height}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 600)]
+    public void The_weapon_icon_flies_from_the_next_slot_into_the_current_one_without_a_jump(int width, int height)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        var player = Load(engine, width, height);
+        player.Tap(player.ScreenCentre);
+        var weapons = player.Manager._ui.inGameCanvas.Transform.Find("Weapons")!;
+        RectF SlotRect(string slot) => weapons.Find(slot)!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+        var ui = engine.Runtime.GetSystem<UISystem>();
+        ui.Layout();
+        var from = SlotRect("Next");
+        var to = SlotRect("Current");
+
+        player.Manager._weaponQueue.PushQueue(0);
+        var flying = weapons.Find("Flying")!.SceneObject;
+        var seen = new List<RectF>();
+        for (int frame = 0; frame < 120 && (seen.Count == 0 || flying.ActiveSelf); frame++)
+        {
+            player.Frame();
+            if (flying.ActiveSelf) seen.Add(SlotRect("Flying"));
+        }
+
+        Assert.True(seen.Count > 2, "the icon never flew");
+        Assert.True(Near(seen[0], from, 0.2f * from.width), $"the flight starts at {seen[0]}, not at the next slot {from}");
+        Assert.True(Near(seen[^1], to, 1f), $"the flight ends at {seen[^1]}, not on the current slot {to}");
+        for (int i = 1; i < seen.Count; i++)
+            Assert.True(seen[i].width >= seen[i - 1].width - 1e-3f, $"the icon shrank mid-flight: {seen[i - 1]} then {seen[i]}");
+    }
+
+    private static bool Near(RectF a, RectF b, float pixels) =>
+        MathF.Abs(a.x - b.x) <= pixels && MathF.Abs(a.y - b.y) <= pixels && MathF.Abs(a.width - b.width) <= pixels && MathF.Abs(a.height - b.height) <= pixels;
+
+    private static GamePlayer Load(TestEngine engine, int width, int height)
+    {
+        engine.Runtime.Display.SetSize(width, height);
+        engine.Runtime.Scenes.LoadScene(1);
+        engine.Step(2);
+        var levels = GameManager.Instance!._levelManager.levelList.levels;
+        int biggest = Array.FindIndex(levels, l => l.elements.Length == levels.Max(m => m.elements.Length));
+        engine.Runtime.Preferences.SetInt("LVL", biggest);
+        engine.Runtime.Scenes.LoadScene(1);
+        var player = new GamePlayer(engine.Runtime, engine.FrameTime);
+        player.Frames(90); // the start view settles
+        Assert.Equal(Start, player.Manager.CurrentState);
+        return player;
+    }
+
+    private static void AssertScreen(TestEngine engine, SceneObject canvas, Element[] elements, string where)
+    {
+        engine.Runtime.GetSystem<UISystem>().Layout();
+        var display = engine.Runtime.Display;
+        var window = new RectF(0, 0, display.Width, display.Height);
+        var scene = SceneBoxes.Measure(GameManager.Instance!);
+        var boxes = new RectF[elements.Length];
+        for (int i = 0; i < elements.Length; i++)
+        {
+            var element = canvas.Transform.Find(elements[i].Path)?.SceneObject
+                ?? throw new InvalidOperationException($"{where}: no element '{elements[i].Path}'");
+            var drawn = DrawnBox.Of(element, MinGlyphPixels, where);
+            Assert.True(drawn.HasValue, $"{where}: '{elements[i].Path}' draws nothing");
+            boxes[i] = drawn!.Value;
+            Assert.True(Inside(boxes[i], window), $"{where}: '{elements[i].Path}' at {boxes[i]} leaves the window");
+            foreach (var (clear, box, name) in scene.Boxes)
+                if ((elements[i].ClearOf & clear) != 0 && box is { } b)
+                    Assert.True(clear == Clear.Ground ? boxes[i].y >= b.yMax : !Overlaps(boxes[i], b),
+                        $"{where}: '{elements[i].Path}' at {boxes[i]} covers {name} at {b}");
+        }
+        for (int i = 0; i < elements.Length; i++)
+            for (int j = i + 1; j < elements.Length; j++)
+                Assert.False(Overlaps(boxes[i], boxes[j]), $"{where}: '{elements[i].Path}' at {boxes[i]} meets '{elements[j].Path}' at {boxes[j]}");
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    private static bool Inside(RectF a, RectF window) =>
+        a.x >= window.x - 0.5f && a.y >= window.y - 0.5f && a.xMax <= window.xMax + 0.5f && a.yMax <= window.yMax + 0.5f;
+
+    [Flags]
+    internal enum Clear
+    {
+        None = 0,
+        Formation = 1,
+        Truck = 2,
+        // Above the horizon: over the sky.
+        Ground = 4,
+    }
+
+    private readonly record struct Element(string Path, Clear ClearOf);
+
+    /// <summary>Where the scene's parts lie on screen through the main camera as it is now.</summary>
+    private sealed class SceneBoxes
+    {
+        public List<(Clear Clear, RectF? Box, string Name)> Boxes { get; } = new();
+
+        public static SceneBoxes Measure(GameManager manager)
+        {
+            var camera = Camera.Main ?? throw new InvalidOperationException("no camera");
+            var result = new SceneBoxes();
+            RectF? formation = null;
+            foreach (var enemy in manager._enemies)
+                formation = Union(formation, Projected(camera, enemy.piece.SceneObject));
+            result.Boxes.Add((Clear.Formation, formation, "the formation"));
+            result.Boxes.Add((Clear.Truck, Projected(camera, manager._shooter.pickup.SceneObject), "the truck"));
+            // The ground reads as sky where the fog has fully blended it into the clear colour: at the fog's end.
+            var light = EngineRuntime.Current.Scenes.ActiveScene.RootObjects.Select(o => o.GetComponent<Light>()).First(l => l is not null)!;
+            var ahead = Vector3.Normalize(new Vector3(camera.Forward.X, 0f, camera.Forward.Z));
+            var horizon = camera.WorldToScreenPoint(new Vector3(camera.Transform.Position.X, 0f, camera.Transform.Position.Z) + ahead * light.fogEnd);
+            result.Boxes.Add((Clear.Ground, new RectF(0, 0, EngineRuntime.Current.Display.Width, horizon.Y), "the ground"));
+            return result;
+        }
+
+        // The screen bounds of every box-shaped mesh under the object, in front of the camera.
+        private static RectF? Projected(Camera camera, SceneObject root)
+        {
+            var renderers = new List<MeshRenderer>();
+            root.GetComponentsInChildren(renderers);
+            RectF? box = null;
+            foreach (var r in renderers)
+            {
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                    var p = camera.WorldToScreenPoint(Vector3.Transform(local, r.LocalToWorld));
+                    if (p.Z <= 0f) continue;
+                    box = Union(box, new RectF(p.X, p.Y, 0, 0));
+                }
+            }
+            return box;
+        }
+    }
+
+    internal static RectF? Union(RectF? a, RectF? b)
+    {
+        if (a is not { } x) return b;
+        if (b is not { } y) return a;
+        return RectF.FromMinMax(Vector2.Min(x.Min, y.Min), Vector2.Max(x.Max, y.Max));
+    }
+}
