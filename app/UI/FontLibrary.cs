@@ -12,7 +12,6 @@ namespace Convoy.App.UI;
 internal sealed class FontLibrary : IDisposable
 {
     public const string DefaultFont = "fonts/DejaVuSans.ttf";
-    public const string DefaultBoldFont = "fonts/DejaVuSans-Bold.ttf";
 
     private static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 256];
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -23,22 +22,17 @@ internal sealed class FontLibrary : IDisposable
 
     public FontLibrary(AssetLocator assets) => _assets = assets;
 
-    /// <summary>
-    /// The font to draw <paramref name="font"/> (a path under the resources folder, or none for the bundled font, in its
-    /// bold weight when <paramref name="bold"/>) at <paramref name="pixelSize"/>.
-    /// </summary>
-    public Font Get(string? font, float pixelSize, bool bold = false)
+    /// <summary>The font to draw <paramref name="font"/> (a path under the resources folder, or none for the bundled font) at <paramref name="pixelSize"/>.</summary>
+    public Font Get(string? font, float pixelSize)
     {
         int size = Rung(pixelSize);
-        string bundled = bold ? DefaultBoldFont : DefaultFont;
-        string path = string.IsNullOrEmpty(font) || _missing.Contains(font) ? bundled : "resources/" + font;
+        string path = string.IsNullOrEmpty(font) || _missing.Contains(font) ? DefaultFont : "resources/" + font;
         if (_fonts.TryGetValue((path, size), out var cached)) return cached;
         var loaded = Load(path, size);
-        if (loaded is null && path == DefaultBoldFont) return Get(null, pixelSize);
         if (loaded is null && path != DefaultFont)
         {
             _missing.Add(font!);
-            return Get(null, pixelSize, bold);
+            return Get(null, pixelSize);
         }
         // Without the bundled font, raylib's built-in one stands in (reported once per size).
         var result = loaded ?? Raylib.GetFontDefault();

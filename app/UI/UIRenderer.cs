@@ -149,7 +149,7 @@ internal sealed class UIRenderer : IDisposable
         if (text.Length == 0) return;
         float size = label.fontSize * scale;
         if (size < 1f) return;
-        var font = _fonts.Get(label.font, size, label.bold);
+        var font = _fonts.Get(label.font, size);
         var layout = _layouts.GetValue(label, _newLayout);
         layout.Update(text, font, size, rect.width, label.wrap);
 

@@ -9,9 +9,6 @@ public sealed class UIText : Behaviour
     /// <summary>Path of the font file under the resources folder (e.g. "Fonts/Main.ttf"); none uses the host's default font.</summary>
     public string? font;
 
-    /// <summary>Whether a label without its own <see cref="font"/> uses the bundled font's bold weight. Default false.</summary>
-    public bool bold;
-
     /// <summary>Glyph height in reference pixels (scaled with the canvas like every size). Default 36.</summary>
     public float fontSize = 36f;
 
