@@ -26,8 +26,10 @@ internal sealed class FontLibrary : IDisposable
     public Font Get(string? font, float pixelSize)
     {
         int size = Rung(pixelSize);
-        string path = string.IsNullOrEmpty(font) || _missing.Contains(font) ? DefaultFont : "resources/" + font;
-        if (_fonts.TryGetValue((path, size), out var cached)) return cached;
+        // Keyed by the name as given, so a frame's look-ups build no path strings.
+        string name = string.IsNullOrEmpty(font) || _missing.Contains(font) ? "" : font;
+        if (_fonts.TryGetValue((name, size), out var cached)) return cached;
+        string path = name.Length == 0 ? DefaultFont : "resources/" + name;
         var loaded = Load(path, size);
         if (loaded is null && path != DefaultFont)
         {
@@ -36,7 +38,7 @@ internal sealed class FontLibrary : IDisposable
         }
         // Without the bundled font, raylib's built-in one stands in (reported once per size).
         var result = loaded ?? Raylib.GetFontDefault();
-        _fonts.Add((path, size), result);
+        _fonts.Add((name, size), result);
         return result;
     }
 

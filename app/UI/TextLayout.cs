@@ -29,7 +29,18 @@ internal sealed class TextLayout
     /// <summary>Brings the layout up to date; true when it was rebuilt.</summary>
     public bool Update(string text, Font font, float size, float width, bool wrap)
     {
-        if (ReferenceEquals(text, _text) && font.Texture.Id == _font.Texture.Id && size == _size && (!wrap || width == _width) && wrap == _wrap) return false;
+        if (ReferenceEquals(text, _text) && font.Texture.Id == _font.Texture.Id && (!wrap || width == _width) && wrap == _wrap)
+        {
+            if (size == _size) return false;
+            // Unwrapped lines stay as they are at another size of the same atlas, and their widths scale with it
+            // (a label that pulses or follows the camera changes size every frame).
+            if (!wrap && _size > 0f)
+            {
+                for (int i = 0; i < _widths.Count; i++) _widths[i] *= size / _size;
+                _size = size;
+                return false;
+            }
+        }
         _text = text;
         _font = font;
         _size = size;

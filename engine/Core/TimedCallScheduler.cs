@@ -1,13 +1,8 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>Timed calls by method name: scheduled on a behaviour, cancelled by name, run after the timed routines.</summary>
 internal sealed class TimedCallScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
-
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
     private readonly FrameTiming _timing;
@@ -16,7 +11,7 @@ internal sealed class TimedCallScheduler
     {
         public required Behaviour Owner;
         public required string Name;
-        public required MethodInfo Method;
+        public required Action Call;
         public double DueAt;
         public bool Cancelled;
     }
@@ -26,14 +21,13 @@ internal sealed class TimedCallScheduler
     public void Schedule(Behaviour owner, string methodName, float delaySeconds)
     {
         ArgumentException.ThrowIfNullOrEmpty(methodName);
-        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        if (method is null)
+        var call = NamedMethod.Bind(owner, methodName);
+        if (call is null)
         {
             Log.Error($"Timed call '{methodName}' not found: {owner.GetType().Name} has no method of that name without parameters.");
             return;
         }
-        _entries.Add(new Entry { Owner = owner, Name = methodName, Method = method, DueAt = _timing.TimePrecise + MathF.Max(0f, delaySeconds) });
+        _entries.Add(new Entry { Owner = owner, Name = methodName, Call = call, DueAt = _timing.TimePrecise + MathF.Max(0f, delaySeconds) });
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -71,11 +65,11 @@ internal sealed class TimedCallScheduler
                 if (e.Owner.IsDestroyed) continue;
                 try
                 {
-                    e.Method.Invoke(e.Owner, null);
+                    e.Call();
                 }
-                catch (TargetInvocationException ex)
+                catch (Exception ex)
                 {
-                    Log.Error(ex.InnerException ?? ex);
+                    Log.Error(ex);
                 }
             }
             _due.Clear();

@@ -21,8 +21,8 @@ public sealed partial class PhysicsSystem
         {
             A = a;
             B = b;
-            BodyA = a.Body;
-            BodyB = b.Body;
+            BodyA = a.Proxy!.Body;
+            BodyB = b.Proxy!.Body;
             Trigger = trigger;
             Point = point;
             Normal = normal;
@@ -44,8 +44,8 @@ public sealed partial class PhysicsSystem
     /// <summary>Broad phase: shapes of one body never meet; static pairs never do; then the layer matrix decides.</summary>
     internal bool MayTouch(Collider a, Collider b)
     {
-        if (a.Body is null && b.Body is null) return false;
-        if (a.Body == b.Body) return false;
+        if (a.Proxy!.Body is null && b.Proxy!.Body is null) return false;
+        if (a.Proxy!.Body == b.Proxy!.Body) return false;
         return _stepLayers.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer);
     }
 
@@ -58,15 +58,15 @@ public sealed partial class PhysicsSystem
         bool trigger = a.isTrigger || b.isTrigger;
         if (penetration >= TouchTolerance)
         {
-            ulong key = PairKey(a.Id, b.Id);
+            ulong key = PairKey(a.Proxy!.Id, b.Proxy!.Id);
             if (_touching.Add(key) && !_touchedBefore.Contains(key))
                 _began.Add(new BeganContact(a, b, trigger, (pointA + pointB) * 0.5f, normal));
         }
         if (trigger) return false;
-        return IsDynamic(a.Body) || IsDynamic(b.Body);
+        return IsDynamic(a.Proxy!.Body) || IsDynamic(b.Proxy!.Body);
     }
 
-    private static bool IsDynamic(RigidBody? body) => body is not null && body.AppliedMotion == RigidBodyMotion.Dynamic;
+    private static bool IsDynamic(RigidBody? body) => body is not null && body.Proxy!.AppliedMotion == RigidBodyMotion.Dynamic;
 
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
@@ -83,53 +83,35 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _began.Count; i++)
         {
             var contact = _began[i];
-            if (contact.Trigger)
-            {
-                DeliverTrigger(contact.A, contact.BodyA, contact.B);
-                DeliverTrigger(contact.B, contact.BodyB, contact.A);
-            }
-            else
-            {
-                DeliverCollision(contact.A, contact.BodyA, contact.B, contact.BodyB, contact.Point, -contact.Normal);
-                DeliverCollision(contact.B, contact.BodyB, contact.A, contact.BodyA, contact.Point, contact.Normal);
-            }
+            Deliver(contact.A, contact.BodyA, contact.B, contact.BodyB, contact.Trigger, contact.Point, -contact.Normal);
+            Deliver(contact.B, contact.BodyB, contact.A, contact.BodyA, contact.Trigger, contact.Point, contact.Normal);
         }
         _began.Clear();
     }
 
-    private void DeliverCollision(Collider self, RigidBody? selfBody, Collider other, RigidBody? otherBody, Vector3 point, Vector3 normal)
+    /// <summary>
+    /// One side of a contact that began: the behaviours of <paramref name="self"/>'s object and of its body's object
+    /// hear of <paramref name="other"/>, as a trigger entered or as a collision whose normal points toward them.
+    /// </summary>
+    private void Deliver(Collider self, RigidBody? selfBody, Collider other, RigidBody? otherBody, bool trigger, Vector3 point, Vector3 normal)
     {
-        CollectReceivers(self, selfBody, collision: true);
+        CollectReceivers(self, selfBody, collision: !trigger);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var receiver = _receivers[i];
             if (!receiver.IsActiveAndEnabled) continue;
-            _collision.Collider = other;
-            _collision.RigidBody = otherBody;
-            _collision.Point = point;
-            _collision.Normal = normal;
             try
             {
+                if (trigger)
+                {
+                    receiver.OnTriggerEntered(other);
+                    continue;
+                }
+                _collision.Collider = other;
+                _collision.RigidBody = otherBody;
+                _collision.Point = point;
+                _collision.Normal = normal;
                 receiver.OnCollisionBegan(_collision);
-            }
-            catch (Exception e)
-            {
-                Log.Error(e);
-            }
-        }
-        _receivers.Clear();
-    }
-
-    private void DeliverTrigger(Collider self, RigidBody? selfBody, Collider other)
-    {
-        CollectReceivers(self, selfBody, collision: false);
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            var receiver = _receivers[i];
-            if (!receiver.IsActiveAndEnabled) continue;
-            try
-            {
-                receiver.OnTriggerEntered(other);
             }
             catch (Exception e)
             {

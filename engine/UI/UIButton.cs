@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Engine.UI;
 
 /// <summary>
@@ -61,16 +59,8 @@ public sealed class UIButton : UISelectable
                 Log.Error($"Button '{Name}': click binding {i} has no target.");
                 continue;
             }
-            var method = binding.target.GetType().GetMethod(binding.method ?? "", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method is null)
-            {
-                Log.Error($"Button '{Name}': {binding.target.GetType().Name} has no method '{binding.method}' without parameters.");
-                continue;
-            }
-            var target = binding.target;
-            _resolved[i] = method.ReturnType == typeof(void)
-                ? (Action)Delegate.CreateDelegate(typeof(Action), target, method)
-                : () => method.Invoke(target, null);
+            _resolved[i] = NamedMethod.Bind(binding.target, binding.method ?? "");
+            if (_resolved[i] is null) Log.Error($"Button '{Name}': {binding.target.GetType().Name} has no method '{binding.method}' without parameters.");
         }
     }
 }

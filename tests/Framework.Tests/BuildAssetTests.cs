@@ -80,6 +80,20 @@ public sealed class BuildAssetTests : IDisposable
     }
 
     [Fact]
+    public void Settings_name_the_types_a_save_may_recreate_by_full_name()
+    {
+        string file = Path.Combine(_emptyAssets, "resources", "Quarvel", "FrameworkLiteSettings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{ \"asset\": \"Quarvel.Lite.Utils.FrameworkLiteSettings\", \"_saveDataTypes\": [\"Framework.Tests.BuildAssetTests+Listed\"] }");
+        using var engine = new TestEngine(assetsPath: _emptyAssets);
+
+        var settings = Resources.Load<FrameworkLiteSettings>(FrameworkLiteSettings.ResourcePath)!;
+
+        Assert.True(settings.ListsSaveDataType(typeof(Listed)));
+        Assert.False(settings.ListsSaveDataType(typeof(BuildAssetTests)));
+    }
+
+    [Fact]
     public void A_settings_asset_with_a_key_that_is_not_positive_fails_loudly()
     {
         string file = Path.Combine(_emptyAssets, "resources", "Quarvel", "FrameworkLiteSettings.json");
@@ -100,5 +114,9 @@ public sealed class BuildAssetTests : IDisposable
         byte[]? image = Resources.Load<byte[]>(icons.TempIcon!);
         Assert.NotNull(image);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, image[..4]);
+    }
+
+    public sealed class Listed
+    {
     }
 }
