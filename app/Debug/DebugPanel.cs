@@ -18,10 +18,7 @@ internal sealed class DebugPanel : IDisposable
 
     private readonly ImGuiRenderer _gui;
     private readonly DebugOptionsRegistry _registry;
-    private readonly float[] _frameTimes = new float[120];
-    private int _frameIndex;
-    // Frames measured so far, up to the buffer's length: figures and graph cover only these, never the empty slots.
-    private int _recorded;
+    private readonly FrameTimeHistory _frames = new(120);
     private bool _followLog = true;
 
     public DebugPanel(ImGuiRenderer gui, DebugOptionsRegistry registry)
@@ -40,9 +37,7 @@ internal sealed class DebugPanel : IDisposable
 
     public void RecordFrame(float seconds)
     {
-        _frameTimes[_frameIndex] = seconds * 1000f;
-        _frameIndex = (_frameIndex + 1) % _frameTimes.Length;
-        if (_recorded < _frameTimes.Length) _recorded++;
+        _frames.Record(seconds);
     }
 
     public void Draw(float deltaTime, Input.InputCollector input, LogCapture log, in FrameStats stats)
@@ -63,25 +58,16 @@ internal sealed class DebugPanel : IDisposable
 
     private void DrawStats(in FrameStats stats)
     {
-        if (_recorded == 0)
+        if (_frames.Count == 0)
         {
             ImGui.Text("measuring frames...");
             return;
         }
-        float sum = 0f, worst = 0f;
-        for (int i = 0; i < _recorded; i++)
-        {
-            float t = _frameTimes[i];
-            sum += t;
-            worst = MathF.Max(worst, t);
-        }
-        float average = sum / _recorded;
-        ImGui.Text($"{Raylib_cs.Raylib.GetFPS()} fps   {average:F2} ms average, {worst:F2} ms worst over {_recorded} frames");
-        // Until the buffer is full the measured frames are its first entries, oldest first; then the oldest is the next to be overwritten.
-        int offset = _recorded < _frameTimes.Length ? 0 : _frameIndex;
-        float top = MathF.Max(20f, worst * 1.25f);
+        var (average, worst) = _frames.Figures();
+        ImGui.Text($"{Raylib_cs.Raylib.GetFPS()} fps   {average:F2} ms average, {worst:F2} ms worst over {_frames.Count} frames");
         // An explicit width: a negative one (to the right edge) collapses the plot to a sliver in this ImGui version.
-        ImGui.PlotLines("##frames", ref _frameTimes[0], _recorded, offset, "frame ms", 0f, top, new Vector2(ImGui.GetContentRegionAvail().X, 48));
+        ImGui.PlotLines("##frames", ref _frames.Values[0], _frames.Count, _frames.Oldest, "frame ms", 0f, MathF.Max(20f, worst * 1.25f),
+            new Vector2(ImGui.GetContentRegionAvail().X, 48));
         ImGui.Text($"{stats.DrawCalls} meshes drawn, {stats.Particles} particles, {stats.UIItems} UI items");
     }
 

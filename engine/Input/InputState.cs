@@ -21,13 +21,14 @@ public sealed class InputState
     private const int PadButtons = (int)GamepadButton.RightStick + 1;
     private const int PadAxes = (int)GamepadAxis.RightTrigger + 1;
 
-    private List<InputEvent> _pending = new();
-    private List<InputEvent> _frame = new();
+    // Room for a busy frame's events from the start, so that steady input never grows a list.
+    private List<InputEvent> _pending = new(64);
+    private List<InputEvent> _frame = new(64);
     private readonly ButtonStates _pointer = new(1);
     private readonly ButtonStates _keys = new(KeySlots);
     private readonly ButtonStates _padButtons = new(MaxGamepads * PadButtons);
     private readonly float[] _padAxes = new float[MaxGamepads * PadAxes];
-    private readonly List<int> _text = new();
+    private readonly List<int> _text = new(16);
     private readonly bool[] _padConnected = new bool[MaxGamepads];
     private readonly bool[] _padLost = new bool[MaxGamepads];
 
@@ -57,6 +58,12 @@ public sealed class InputState
 
     /// <summary>The pointer went down in this frame.</summary>
     public bool PointerPressed => _pointer.Down(0);
+
+    /// <summary>
+    /// The device that last pressed something (a pointer press, a key, a gamepad button or a stick or trigger pushed
+    /// past half way), for the rest of the run: prompts follow it across scene loads. A mouse that only moves changes nothing.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
 
     /// <summary>The secondary pointer button (the right mouse button) went down in this frame.</summary>
     public bool SecondaryPointerPressed { get; private set; }
@@ -133,18 +140,21 @@ public sealed class InputState
     {
         switch (e.Kind)
         {
-            case InputEventKind.PointerDown: PointerPosition = e.Position; _pointer.Press(0); break;
+            case InputEventKind.PointerDown: PointerPosition = e.Position; _pointer.Press(0); LastDevice = InputDevice.Pointer; break;
             case InputEventKind.PointerUp: PointerPosition = e.Position; _pointer.Release(0); break;
             case InputEventKind.PointerMove: PointerPosition = e.Position; break;
             case InputEventKind.PointerCancel: _pointer.Cancel(0); break;
-            case InputEventKind.SecondaryPointerDown: PointerPosition = e.Position; SecondaryPointerPressed = true; break;
+            case InputEventKind.SecondaryPointerDown: PointerPosition = e.Position; SecondaryPointerPressed = true; LastDevice = InputDevice.Pointer; break;
             case InputEventKind.Wheel: WheelScroll += e.Scroll; break;
-            case InputEventKind.KeyDown: _keys.Press((int)e.Key); break;
+            case InputEventKind.KeyDown: _keys.Press((int)e.Key); LastDevice = InputDevice.Keyboard; break;
             case InputEventKind.KeyUp: _keys.Release((int)e.Key); break;
             case InputEventKind.Text: _text.Add(e.Character); break;
-            case InputEventKind.GamepadButtonDown: _padButtons.Press(e.Gamepad * PadButtons + (int)e.Button); break;
+            case InputEventKind.GamepadButtonDown: _padButtons.Press(e.Gamepad * PadButtons + (int)e.Button); LastDevice = InputDevice.Gamepad; break;
             case InputEventKind.GamepadButtonUp: _padButtons.Release(e.Gamepad * PadButtons + (int)e.Button); break;
-            case InputEventKind.GamepadAxis: _padAxes[e.Gamepad * PadAxes + (int)e.Axis] = e.Value; break;
+            case InputEventKind.GamepadAxis:
+                _padAxes[e.Gamepad * PadAxes + (int)e.Axis] = e.Value;
+                if (MathF.Abs(e.Value) >= 0.5f) LastDevice = InputDevice.Gamepad;
+                break;
             case InputEventKind.GamepadConnected: _padConnected[e.Gamepad] = true; break;
             case InputEventKind.GamepadDisconnected: _padConnected[e.Gamepad] = false; _padLost[e.Gamepad] = true; break;
         }

@@ -22,8 +22,6 @@ public sealed class AimInput : Behaviour
     private bool _stickWasOut;
     private readonly bool[] _triggerWasPulled = new bool[InputState.MaxGamepads];
 
-    /// <summary>The device the player used last: the start screen's prompt follows it.</summary>
-    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     protected override void OnUpdate()
     {
@@ -36,11 +34,11 @@ public sealed class AimInput : Behaviour
         bool keyFast = UserInput.GetKey(Key.Tab);
 
         Vector2 stick = Vector2.Zero;
-        bool padFire = false, padCancel = false, padFast = false, padUsed = false;
+        bool padFire = false, padCancel = false, padFast = false;
         _padLost = false;
         for (int pad = 0; pad < InputState.MaxGamepads; pad++)
         {
-            if (input.GamepadDisconnectedThisFrame(pad)) _padLost |= LastDevice == InputDevice.Gamepad;
+            if (input.GamepadDisconnectedThisFrame(pad)) _padLost |= input.LastDevice == InputDevice.Gamepad;
             var s = new Vector2(UserInput.GetGamepadAxis(pad, GamepadAxis.LeftX), UserInput.GetGamepadAxis(pad, GamepadAxis.LeftY));
             if (s.LengthSquared() > stick.LengthSquared()) stick = s;
             bool pulled = UserInput.GetGamepadAxis(pad, GamepadAxis.RightTrigger) >= _triggerPoint;
@@ -51,7 +49,6 @@ public sealed class AimInput : Behaviour
         }
         stick = DeadZoned(stick);
         bool stickOut = stick != Vector2.Zero;
-        padUsed = stickOut || padFire || padCancel || padFast;
 
         // In the drag's terms: up raises the gun as dragging up does, right turns it right; the stick adds its deflection.
         var direction = new Vector2(x, y) + stick;
@@ -62,10 +59,6 @@ public sealed class AimInput : Behaviour
         _firePressed = keyFire || padFire;
         _cancelPressed = keyCancel || padCancel;
         _fastForward = keyFast || padFast;
-
-        if (padUsed) LastDevice = InputDevice.Gamepad;
-        else if (keyAim || keyFire || keyCancel || keyFast || x != 0f || y != 0f) LastDevice = InputDevice.Keyboard;
-        else if (UserInput.PointerHeld) LastDevice = InputDevice.Pointer;
     }
 
     /// <summary>This frame's turn of the gun in degrees, as a drag would give it (x right, y up); zero while paused.</summary>

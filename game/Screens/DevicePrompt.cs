@@ -4,7 +4,6 @@ using Engine.UI;
 public sealed class DevicePrompt : Behaviour
 {
     [Authored] internal UIText _label = null!;
-    [Authored] internal AimInput _aimInput = null!;
     [Authored] internal string _pointerText = "CLICK TO START";
     [Authored] internal string _keyboardText = "PRESS ENTER";
     [Authored] internal string _gamepadText = "PRESS A";
@@ -16,7 +15,7 @@ public sealed class DevicePrompt : Behaviour
 
     private void Show()
     {
-        string text = _aimInput.LastDevice switch
+        string text = EngineRuntime.Current.Input.LastDevice switch
         {
             InputDevice.Keyboard => _keyboardText,
             InputDevice.Gamepad => _gamepadText,

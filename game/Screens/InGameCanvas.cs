@@ -17,7 +17,6 @@ public sealed class InGameCanvas : Behaviour
     [Authored] private UIFade _tutorialFade = null!;
     [Authored] private TutorialShow _tutorial = new();
     [Authored] private PlayerInput? _input;
-    [Authored] private AimInput? _aimInput;
 
     protected override void OnActivate() => StartRoutine(TutorialRoutine());
 
@@ -26,7 +25,8 @@ public sealed class InGameCanvas : Behaviour
         float fade = _tutorial.fadeDuration;
         for (float timer = 0f; timer < _tutorial.showDuration; timer += GameTime.DeltaTime)
         {
-            if ((_input is not null && _input.IsTouching()) || (_aimInput is not null && (_aimInput.AimPressed() || _aimInput.FirePressed())))
+            // An aim by keys or stick counts as a drag; the key that started the level does not.
+            if ((_input is not null && _input.IsTouching()) || GameManager.Instance is { CurrentState: GameManager.GameState.PlayerAim })
             {
                 fade = _tutorial.dragFadeDuration;
                 break;

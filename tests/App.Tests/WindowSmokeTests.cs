@@ -138,4 +138,32 @@ public sealed class WindowSmokeTests
             Assert.Contains("Usage: Convoy", host.Output, StringComparison.Ordinal);
         }
     }
+
+    [DisplayFact]
+    public void The_players_fullscreen_setting_opens_the_window_over_the_whole_screen()
+    {
+        using var host = new HostRun();
+        File.WriteAllText(Path.Combine(host.DataPath, "preferences.json"), """{ "settings.fullscreen": { "int": 1 } }""");
+        host.Run("--assets", HostRun.TestAssets, "--frames", "8", "--fixed-step", "--screenshot", host.Screenshot);
+        host.AssertClean();
+        var picture = Picture.Load(host.Screenshot);
+        Assert.True(picture.Width > 540 && picture.Height > 960, $"the window is {picture.Width} x {picture.Height}, not the screen");
+    }
+
+    [DisplayFact]
+    public void Escape_opens_the_pause_menu_over_the_game_with_resume_focused()
+    {
+        using var host = new HostRun();
+        // Enter starts the level, Escape pauses; the picture is taken with the menu up.
+        host.Run("--scene", "1", "--frames", "70", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot,
+            "--input", "key:Return@30", "--input", "key:Escape@45");
+        host.AssertClean();
+        var picture = Picture.Load(host.Screenshot);
+        // RESUME sits 190 reference pixels above the middle; at 540 x 960 the menu is drawn at half its reference size.
+        var resume = picture.At(270 - 120, 480 - 95);
+        Assert.True(Picture.Near(resume, (0x7F, 0xD6, 0x6A), 12), $"RESUME is {resume}, not the button's green");
+        // The focus ring runs just outside the button's top edge (32 pixels above its middle).
+        bool ring = Enumerable.Range(480 - 95 - 42, 12).Any(y => Picture.Near(picture.At(270, y), (0xFF, 0xD1, 0x4A), 40));
+        Assert.True(ring, "no focus ring above RESUME");
+    }
 }

@@ -89,6 +89,23 @@ public class KeyboardAndGamepadPlayTests
         Assert.Equal(1, game.Shots);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 2f)]
+    public void The_players_sensitivity_scales_the_keys_rate_and_inverted_aim_turns_up_into_down(bool invert, float sensitivity)
+    {
+        using var game = new Game();
+        game.Engine.Runtime.Settings.InvertAim.Value = invert;
+        game.Engine.Runtime.Settings.AimSensitivity.Value = sensitivity;
+        game.StartLevel();
+        game.Hold(Key.UpArrow, 0.5f);
+        float rate = game.Manager._aimInput!._turnRate;
+        float raised = -game.Gun._xRot * (game.Gun.flipY ? 1 : -1); // positive when the gun went up
+        float expected = rate * sensitivity * 0.5f * (invert ? -1 : 1);
+        Assert.InRange(raised, expected - rate * sensitivity / 30f, expected + rate * sensitivity / 30f);
+    }
+
     [Fact]
     public void The_stick_turns_the_gun_by_its_deflection_past_the_dead_zone_and_A_fires_once()
     {
@@ -241,8 +258,11 @@ public class KeyboardAndGamepadPlayTests
         Assert.True(game.Pause.IsOpen);
         Assert.True(GameTime.IsPaused);
         float time = game.Engine.Timing.Time;
+        var road = Platform.Scenes.ActiveScene.RootObjects.First(o => o.GetComponent<MovingGround>() is not null).Transform;
+        var roadAt = road.Position;
         game.Player.Frames(30);
         Assert.Equal(time, game.Engine.Timing.Time);
+        Assert.Equal(roadAt, road.Position); // the road holds still too
 
         var ui = game.Engine.Runtime.UI;
         Assert.Equal("Resume", ui.Focused!.Name);
@@ -293,6 +313,19 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Fact]
+    public void Quit_in_the_pause_menu_quits_the_game()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Tap(Key.Escape);
+        game.Tap(Key.UpArrow); // from RESUME up to the last entry
+        Assert.Equal("Quit", game.Engine.Runtime.UI.Focused!.Name);
+        game.Tap(Key.Return);
+        Assert.True(game.Engine.Runtime.Platform.IsQuitting);
+        Assert.False(GameTime.IsPaused);
+    }
+
+    [Fact]
     public void The_settings_screen_resets_every_setting_to_its_default()
     {
         using var game = new Game();
@@ -317,6 +350,7 @@ public class KeyboardAndGamepadPlayTests
         using var game = new Game();
         var prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
         Assert.Equal("CLICK TO START", prompt.Text);
+        Assert.False(game.Manager.state.SceneObject.ActiveSelf, "a player's build shows the state label");
         game.Engine.KeyDown(Key.LeftArrow);
         game.Player.Frame();
         Assert.Equal("PRESS ENTER", prompt.Text);
@@ -330,6 +364,13 @@ public class KeyboardAndGamepadPlayTests
         game.Player.Frame();
         var hint = game.Manager._ui.inGameCanvas.Transform.Find("Tutorial/Text")!.SceneObject.GetComponent<UIText>()!;
         Assert.Equal("ARROWS TO AIM\nSPACE TO FIRE", hint.Text);
+
+        // A replay asks the same way: the device is the run's, not the scene's.
+        var before = game.Manager;
+        before.Retry();
+        Assert.True(game.Player.RunUntil(() => GameManager.Instance is { } m && m != before && m.CurrentState == Start, 5f), "no replay");
+        prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("PRESS ENTER", prompt.Text);
     }
 
     [Fact]
