@@ -92,7 +92,7 @@ internal sealed class SceneRenderer : IDisposable
         var ambient = light is null ? new Vector3(0.4f, 0.42f, 0.48f) : Rgb(light.ambientColor);
         var fog = light is null ? new Vector2(60f, 220f) : new Vector2(light.fogStart, light.fogEnd);
         _shader.SetFrame(RaylibSpace.Direction(lightDirection), lightColor, ambient, RaylibSpace.Point(view.Position), Rgb(view.ClearColor), fog);
-        _shader.SetShadows(shadows, _quality == RenderQuality.High ? 2 : 1);
+        _shader.SetShadows(shadows, _quality == RenderQuality.High ? 4 : 2);
 
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -20,23 +20,14 @@ public abstract class Collider : Behaviour
     /// <summary>The shape's centre in the object's local space. Default the object's origin.</summary>
     public Vector3 center;
 
-    internal PhysicsSystem? World;
-    internal int WorldIndex = -1;
-    internal int Id;
-    internal RigidBody? Body;
-    internal ColliderShape? Shape;
-    internal Jitter2.Dynamics.RigidBody? StaticBody;
-    internal Matrix4x4 SyncedMatrix;
-    internal Matrix4x4 SyncedBodyMatrix;
-    internal Vector3 AppliedExtent;
-    internal Vector3 AppliedCenter;
-    internal Vector3 AppliedRaw;
+    /// <summary>The physics system's bookkeeping while this collider is in its world; none outside it.</summary>
+    internal ColliderProxy? Proxy;
 
     /// <summary>
     /// The rigid body this collider belongs to: once placed in the world, the body it moves with (none when static);
     /// otherwise the nearest enabled rigid body on its object or up the hierarchy.
     /// </summary>
-    public RigidBody? AttachedRigidBody => Shape is not null ? Body : FindBody(requireInWorld: false);
+    public RigidBody? AttachedRigidBody => Proxy is { Shape: not null } p ? p.Body : FindBody(requireInWorld: false);
 
     /// <summary>The authored size fields, to notice when code changes them.</summary>
     internal abstract Vector3 RawExtent { get; }
@@ -57,7 +48,7 @@ public abstract class Collider : Behaviour
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is not RigidBody body || body.IsDestroyed || !body.Enabled) continue;
-                if (requireInWorld && body.World is null) continue;
+                if (requireInWorld && body.Proxy is null) continue;
                 return body;
             }
         }
@@ -66,5 +57,5 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnActivate() => EngineRuntime.Current.Physics.AddCollider(this);
 
-    protected internal override void OnDeactivate() => World?.RemoveCollider(this);
+    protected internal override void OnDeactivate() => Proxy?.World.RemoveCollider(this);
 }

@@ -21,8 +21,8 @@ public sealed partial class PhysicsSystem
         {
             A = a;
             B = b;
-            BodyA = a.Body;
-            BodyB = b.Body;
+            BodyA = a.Proxy!.Body;
+            BodyB = b.Proxy!.Body;
             Trigger = trigger;
             Point = point;
             Normal = normal;
@@ -44,8 +44,8 @@ public sealed partial class PhysicsSystem
     /// <summary>Broad phase: shapes of one body never meet; static pairs never do; then the layer matrix decides.</summary>
     internal bool MayTouch(Collider a, Collider b)
     {
-        if (a.Body is null && b.Body is null) return false;
-        if (a.Body == b.Body) return false;
+        if (a.Proxy!.Body is null && b.Proxy!.Body is null) return false;
+        if (a.Proxy!.Body == b.Proxy!.Body) return false;
         return _stepLayers.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer);
     }
 
@@ -58,15 +58,15 @@ public sealed partial class PhysicsSystem
         bool trigger = a.isTrigger || b.isTrigger;
         if (penetration >= TouchTolerance)
         {
-            ulong key = PairKey(a.Id, b.Id);
+            ulong key = PairKey(a.Proxy!.Id, b.Proxy!.Id);
             if (_touching.Add(key) && !_touchedBefore.Contains(key))
                 _began.Add(new BeganContact(a, b, trigger, (pointA + pointB) * 0.5f, normal));
         }
         if (trigger) return false;
-        return IsDynamic(a.Body) || IsDynamic(b.Body);
+        return IsDynamic(a.Proxy!.Body) || IsDynamic(b.Proxy!.Body);
     }
 
-    private static bool IsDynamic(RigidBody? body) => body is not null && body.AppliedMotion == RigidBodyMotion.Dynamic;
+    private static bool IsDynamic(RigidBody? body) => body is not null && body.Proxy!.AppliedMotion == RigidBodyMotion.Dynamic;
 
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 

@@ -8,23 +8,25 @@ public sealed partial class PhysicsSystem
 {
     internal void AddBody(RigidBody body)
     {
-        if (body.World is not null) return;
+        if (body.Proxy is not null) return;
         var t = body.Transform;
         var j = JitterWorld.CreateRigidBody();
         j.Tag = body;
         j.Position = t.Position;
         j.Orientation = t.Rotation;
-        body.JBody = j;
-        body.World = this;
-        body.WorldIndex = _bodies.Count;
+        var proxy = _freeBodies.Count > 0 ? _freeBodies.Pop() : new BodyProxy();
+        proxy.World = this;
+        proxy.JBody = j;
+        proxy.Index = _bodies.Count;
+        body.Proxy = proxy;
         _bodies.Add(body);
         ConfigureMotion(body);
         ApplyMass(body);
         if (body.motion == RigidBodyMotion.Dynamic) j.Velocity = body.PendingVelocity;
         body.PendingVelocity = Vector3.Zero;
-        body.MeasuredVelocity = Vector3.Zero;
-        body.LastKinematicPosition = t.Position;
-        body.SyncedMatrix = t.LocalToWorld;
+        body.Proxy!.MeasuredVelocity = Vector3.Zero;
+        body.Proxy!.LastKinematicPosition = t.Position;
+        body.Proxy!.SyncedMatrix = t.LocalToWorld;
         _enteredBodies.Add(body);
 
         // Colliders already placed below this body now move with it, unless a nearer body holds them.
@@ -33,7 +35,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _scratch.Count; i++)
         {
             var c = _scratch[i];
-            if (c.World != this || c.Shape is null || c.Body == body) continue;
+            if (c.Proxy is not { Shape: not null } p || p.World != this || p.Body == body) continue;
             if (c.FindBody(requireInWorld: true) != body) continue;
             Detach(c);
             Attach(c, body);
@@ -43,18 +45,19 @@ public sealed partial class PhysicsSystem
 
     internal void RemoveBody(RigidBody body)
     {
-        if (body.World != this) return;
+        if (body.Proxy?.World != this) return;
         _enteredBodies.Remove(body);
-        var j = body.JBody!;
-        body.PendingVelocity = body.AppliedMotion == RigidBodyMotion.Dynamic ? (Vector3)j.Velocity : Vector3.Zero;
+        var j = body.Proxy!.JBody!;
+        body.PendingVelocity = body.Proxy!.AppliedMotion == RigidBodyMotion.Dynamic ? (Vector3)j.Velocity : Vector3.Zero;
         _scratch.Clear();
-        _scratch.AddRange(body.Colliders);
+        _scratch.AddRange(body.Proxy!.Colliders);
         for (int i = 0; i < _scratch.Count; i++) Detach(_scratch[i]);
         JitterWorld.Remove(j);
-        body.JBody = null;
-        body.World = null;
-        SwapRemove(_bodies, body.WorldIndex);
-        body.WorldIndex = -1;
+        var proxy = body.Proxy!;
+        SwapRemove(_bodies, proxy.Index);
+        body.Proxy = null;
+        proxy.Reset();
+        _freeBodies.Push(proxy);
 
         // Colliders that stay in the world move to the next body up, or become static. Those whose object is being
         // deactivated with the body leave now instead of being re-homed for nothing.
@@ -70,22 +73,25 @@ public sealed partial class PhysicsSystem
     /// <summary>Joins the world; its shape is built at the next step or query, so fields set right after adding it count.</summary>
     internal void AddCollider(Collider collider)
     {
-        if (collider.World is not null) return;
-        collider.World = this;
-        collider.Id = _nextColliderId++;
-        collider.WorldIndex = _colliders.Count;
+        if (collider.Proxy is not null) return;
+        var proxy = _freeColliders.Count > 0 ? _freeColliders.Pop() : new ColliderProxy();
+        proxy.World = this;
+        proxy.Id = _nextColliderId++;
+        proxy.Index = _colliders.Count;
+        collider.Proxy = proxy;
         _colliders.Add(collider);
         _enteredColliders.Add(collider);
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        if (collider.World != this) return;
-        if (collider.Shape is null) _enteredColliders.Remove(collider);
+        if (collider.Proxy is not { } proxy || proxy.World != this) return;
+        if (proxy.Shape is null) _enteredColliders.Remove(collider);
         Detach(collider);
-        collider.World = null;
-        SwapRemove(_colliders, collider.WorldIndex);
-        collider.WorldIndex = -1;
+        SwapRemove(_colliders, proxy.Index);
+        collider.Proxy = null;
+        proxy.Reset();
+        _freeColliders.Push(proxy);
     }
 
     /// <summary>
@@ -99,13 +105,13 @@ public sealed partial class PhysicsSystem
         {
             var body = _enteredBodies[i];
             PlaceBody(body);
-            for (int k = 0; k < body.Colliders.Count; k++) SyncCollider(body.Colliders[k]);
+            for (int k = 0; k < body.Proxy!.Colliders.Count; k++) SyncCollider(body.Proxy!.Colliders[k]);
         }
         _enteredBodies.Clear();
         for (int i = 0; i < _enteredColliders.Count; i++)
         {
             var c = _enteredColliders[i];
-            if (c.World == this && c.Shape is null) Attach(c, c.FindBody(requireInWorld: true));
+            if (c.Proxy is { Shape: null } p && p.World == this) Attach(c, c.FindBody(requireInWorld: true));
         }
         _enteredColliders.Clear();
     }
@@ -113,12 +119,12 @@ public sealed partial class PhysicsSystem
     /// <summary>Moves a body and its object's pose into the simulation at once (a teleport by code).</summary>
     internal void PlaceBody(RigidBody body)
     {
-        var j = body.JBody;
+        var j = body.Proxy!.JBody;
         if (j is null) return;
         var t = body.Transform;
         j.Position = t.Position;
         j.Orientation = t.Rotation;
-        body.SyncedMatrix = t.LocalToWorld;
+        body.Proxy!.SyncedMatrix = t.LocalToWorld;
     }
 
     /// <summary>Gives a collider a fresh shape on <paramref name="body"/>, or on a static body of its own.</summary>
@@ -128,12 +134,12 @@ public sealed partial class PhysicsSystem
         var m = t.LocalToWorld;
         var extent = c.ScaledExtent(Vector3.Abs(t.LossyScale));
         var shape = new ColliderShape(c, c.CreateInnerShape(extent));
-        c.Shape = shape;
-        c.Body = body;
-        c.AppliedExtent = extent;
-        c.AppliedCenter = c.center;
-        c.AppliedRaw = c.RawExtent;
-        c.SyncedMatrix = m;
+        c.Proxy!.Shape = shape;
+        c.Proxy!.Body = body;
+        c.Proxy!.AppliedExtent = extent;
+        c.Proxy!.AppliedCenter = c.center;
+        c.Proxy!.AppliedRaw = c.RawExtent;
+        c.Proxy!.SyncedMatrix = m;
         if (body is null)
         {
             var j = JitterWorld.CreateRigidBody();
@@ -142,41 +148,41 @@ public sealed partial class PhysicsSystem
             j.Position = Vector3.Transform(c.center, m);
             j.Orientation = t.Rotation;
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.StaticBody = j;
+            c.Proxy!.StaticBody = j;
             return;
         }
         PlaceOnBody(c, body);
-        c.SyncedBodyMatrix = body.Transform.LocalToWorld;
-        body.JBody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.Colliders.Add(c);
+        c.Proxy!.SyncedBodyMatrix = body.Transform.LocalToWorld;
+        body.Proxy!.JBody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Proxy!.Colliders.Add(c);
         ApplyMass(body);
     }
 
     private void Detach(Collider c)
     {
-        var shape = c.Shape;
+        var shape = c.Proxy!.Shape;
         if (shape is null) return;
-        if (c.Body is { } body)
+        if (c.Proxy!.Body is { } body)
         {
-            body.JBody!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            body.Colliders.Remove(c);
+            body.Proxy!.JBody!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Proxy!.Colliders.Remove(c);
             ApplyMass(body);
         }
-        else if (c.StaticBody is { } j)
+        else if (c.Proxy!.StaticBody is { } j)
         {
             JitterWorld.Remove(j);
         }
-        c.Shape = null;
-        c.Body = null;
-        c.StaticBody = null;
+        c.Proxy!.Shape = null;
+        c.Proxy!.Body = null;
+        c.Proxy!.StaticBody = null;
     }
 
     /// <summary>Sets the shape's offset and turn relative to the body it rides on.</summary>
     private static void PlaceOnBody(Collider c, RigidBody body)
     {
         PoseOnBody(c, body, out var translation, out var transformation);
-        c.Shape!.Translation = translation;
-        c.Shape.Transformation = transformation;
+        c.Proxy!.Shape!.Translation = translation;
+        c.Proxy!.Shape.Transformation = transformation;
     }
 
     private static void PoseOnBody(Collider c, RigidBody body, out JVector translation, out JMatrix transformation)
@@ -191,7 +197,7 @@ public sealed partial class PhysicsSystem
 
     private static void ConfigureMotion(RigidBody body)
     {
-        var j = body.JBody!;
+        var j = body.Proxy!.JBody!;
         j.MotionType = MotionType.Dynamic;
         j.AffectedByGravity = false;
         j.Damping = (0f, j.Damping.Item2); // drag is applied here, as the author set it
@@ -206,7 +212,7 @@ public sealed partial class PhysicsSystem
         {
             j.AllowedMotion = MotionAxes.All;
         }
-        body.AppliedMotion = body.motion;
+        body.Proxy!.AppliedMotion = body.motion;
     }
 
     private static void ApplyMass(RigidBody body)
@@ -216,8 +222,8 @@ public sealed partial class PhysicsSystem
         if (!valid && !body.MassFaultReported)
             Log.Error($"The rigid body of '{body.Name}' has mass {mass}; a mass must be positive. It moves as if its mass were 1.");
         body.MassFaultReported = !valid;
-        body.AppliedMass = mass;
-        body.JBody!.SetMassInertia(body.EffectiveMass);
+        body.Proxy!.AppliedMass = mass;
+        body.Proxy!.JBody!.SetMassInertia(body.EffectiveMass);
     }
 
     private static bool HierarchyActive(Transform t)
@@ -241,7 +247,7 @@ public sealed partial class PhysicsSystem
 
     private static void SetIndex(object item, int index)
     {
-        if (item is RigidBody b) b.WorldIndex = index;
-        else ((Collider)item).WorldIndex = index;
+        if (item is RigidBody b) b.Proxy!.Index = index;
+        else ((Collider)item).Proxy!.Index = index;
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class PhysicsSystem
             : _world.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         if (!found || proxy is not ColliderShape shape) return false;
         var collider = shape.Owner;
-        hit = new RaycastHit(origin + unit * lambda, Vector3.Normalize(normal), lambda, collider, collider.Body);
+        hit = new RaycastHit(origin + unit * lambda, Vector3.Normalize(normal), lambda, collider, collider.Proxy!.Body);
         return true;
     }
 

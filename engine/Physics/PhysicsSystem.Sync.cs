@@ -12,22 +12,22 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            var j = body.JBody!;
-            if (body.motion != body.AppliedMotion) ConfigureMotion(body);
-            if (!body.mass.Equals(body.AppliedMass)) ApplyMass(body);
+            var j = body.Proxy!.JBody!;
+            if (body.motion != body.Proxy!.AppliedMotion) ConfigureMotion(body);
+            if (!body.mass.Equals(body.Proxy!.AppliedMass)) ApplyMass(body);
             var t = body.Transform;
             var m = t.LocalToWorld;
-            if (m != body.SyncedMatrix)
+            if (m != body.Proxy!.SyncedMatrix)
             {
                 j.Position = m.Translation;
                 j.Orientation = t.Rotation;
-                body.SyncedMatrix = m;
+                body.Proxy!.SyncedMatrix = m;
             }
-            if (body.AppliedMotion == RigidBodyMotion.Kinematic)
+            if (body.Proxy!.AppliedMotion == RigidBodyMotion.Kinematic)
             {
                 var position = m.Translation;
-                body.MeasuredVelocity = (position - body.LastKinematicPosition) / dt;
-                body.LastKinematicPosition = position;
+                body.Proxy!.MeasuredVelocity = (position - body.Proxy!.LastKinematicPosition) / dt;
+                body.Proxy!.LastKinematicPosition = position;
             }
             else if (body.useGravity)
             {
@@ -44,8 +44,8 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (body.AppliedMotion != RigidBodyMotion.Dynamic) continue;
-            var j = body.JBody!;
+            if (body.Proxy!.AppliedMotion != RigidBodyMotion.Dynamic) continue;
+            var j = body.Proxy!.JBody!;
             Vector3 v = j.Velocity;
             if (body.useGravity) v += halfKick;
             if (body.drag > 0f) v *= 1f / (1f + body.drag * dt);
@@ -53,39 +53,39 @@ public sealed partial class PhysicsSystem
             var t = body.Transform;
             t.Position = j.Position;
             t.Rotation = j.Orientation;
-            body.SyncedMatrix = t.LocalToWorld;
+            body.Proxy!.SyncedMatrix = t.LocalToWorld;
         }
     }
 
     /// <summary>Re-places a collider whose object, body or authored size changed since the last step.</summary>
     private static void SyncCollider(Collider c)
     {
-        if (c.Shape is null) return;
+        if (c.Proxy!.Shape is null) return;
         var t = c.Transform;
         var m = t.LocalToWorld;
-        var body = c.Body;
+        var body = c.Proxy!.Body;
         var bodyMatrix = body is null ? default : body.Transform.LocalToWorld;
-        bool fieldsChanged = c.center != c.AppliedCenter || c.RawExtent != c.AppliedRaw;
-        if (!fieldsChanged && m == c.SyncedMatrix && (body is null || bodyMatrix == c.SyncedBodyMatrix)) return;
+        bool fieldsChanged = c.center != c.Proxy!.AppliedCenter || c.RawExtent != c.Proxy!.AppliedRaw;
+        if (!fieldsChanged && m == c.Proxy!.SyncedMatrix && (body is null || bodyMatrix == c.Proxy!.SyncedBodyMatrix)) return;
 
-        var shape = c.Shape!;
+        var shape = c.Proxy!.Shape!;
         var extent = c.ScaledExtent(Vector3.Abs(t.LossyScale));
-        if (extent != c.AppliedExtent)
+        if (extent != c.Proxy!.AppliedExtent)
         {
             c.ApplyExtent(shape.OriginalShape, extent);
-            c.AppliedExtent = extent;
+            c.Proxy!.AppliedExtent = extent;
         }
-        c.AppliedCenter = c.center;
-        c.AppliedRaw = c.RawExtent;
-        c.SyncedMatrix = m;
+        c.Proxy!.AppliedCenter = c.center;
+        c.Proxy!.AppliedRaw = c.RawExtent;
+        c.Proxy!.SyncedMatrix = m;
         if (body is null)
         {
-            var j = c.StaticBody!;
+            var j = c.Proxy!.StaticBody!;
             j.Position = Vector3.Transform(c.center, m);
             j.Orientation = t.Rotation;
             return;
         }
-        c.SyncedBodyMatrix = bodyMatrix;
+        c.Proxy!.SyncedBodyMatrix = bodyMatrix;
         PoseOnBody(c, body, out var translation, out var transformation);
         bool moved = !Near(shape.Translation, translation) || !Near(shape.Transformation, transformation);
         if (moved)
@@ -94,7 +94,7 @@ public sealed partial class PhysicsSystem
             shape.Transformation = transformation;
         }
         // A body's mass follows its shapes; moving with the body alone changes nothing.
-        if ((moved || fieldsChanged) && body.AppliedMotion == RigidBodyMotion.Dynamic) ApplyMass(body);
+        if ((moved || fieldsChanged) && body.Proxy!.AppliedMotion == RigidBodyMotion.Dynamic) ApplyMass(body);
     }
 
     private const float PoseTolerance = 1e-5f;

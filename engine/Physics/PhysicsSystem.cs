@@ -20,6 +20,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> _scratch = new();
     private readonly List<RigidBody> _enteredBodies = new();
     private readonly List<Collider> _enteredColliders = new();
+    private readonly Stack<ColliderProxy> _freeColliders = new();
+    private readonly Stack<BodyProxy> _freeBodies = new();
     private int _nextColliderId = 1;
     private PhysicsLayerTable? _layers;
     private AuthoredDataException? _layersFault;

@@ -23,17 +23,13 @@ public sealed class RigidBody : Behaviour
     /// <summary>Linear drag per second: each step multiplies velocity by 1 / (1 + drag × dt). Default 0, none.</summary>
     public float drag;
 
-    internal PhysicsSystem? World;
-    internal int WorldIndex = -1;
-    internal Jitter2.Dynamics.RigidBody? JBody;
-    internal readonly List<Collider> Colliders = new(2);
-    internal Matrix4x4 SyncedMatrix;
-    internal RigidBodyMotion AppliedMotion;
-    internal float AppliedMass;
-    internal bool MassFaultReported;
+    /// <summary>The physics system's bookkeeping while this body is in its world; none outside it.</summary>
+    internal BodyProxy? Proxy;
+
+    // Kept with the component across leaving and entering the world: a velocity set while out of it, and whether
+    // a bad mass has been reported.
     internal Vector3 PendingVelocity;
-    internal Vector3 MeasuredVelocity;
-    internal Vector3 LastKinematicPosition;
+    internal bool MassFaultReported;
 
     /// <summary>
     /// World velocity in units per second. A kinematic body reports how fast its object moved over the last step and
@@ -43,19 +39,19 @@ public sealed class RigidBody : Behaviour
     {
         get
         {
-            if (JBody is null) return PendingVelocity;
-            return motion == RigidBodyMotion.Kinematic ? MeasuredVelocity : (Vector3)JBody.Velocity;
+            if (Proxy is not { } p) return PendingVelocity;
+            return motion == RigidBodyMotion.Kinematic ? p.MeasuredVelocity : (Vector3)p.JBody.Velocity;
         }
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
                 throw new ArgumentException("A velocity must be finite.", nameof(value));
-            if (JBody is null)
+            if (Proxy is not { } p)
             {
                 PendingVelocity = value;
                 return;
             }
-            if (motion == RigidBodyMotion.Dynamic) JBody.Velocity = value;
+            if (motion == RigidBodyMotion.Dynamic) p.JBody.Velocity = value;
         }
     }
 
@@ -66,7 +62,7 @@ public sealed class RigidBody : Behaviour
         set
         {
             Transform.Position = value;
-            World?.PlaceBody(this);
+            Proxy?.World.PlaceBody(this);
         }
     }
 
@@ -82,5 +78,5 @@ public sealed class RigidBody : Behaviour
 
     protected internal override void OnActivate() => EngineRuntime.Current.Physics.AddBody(this);
 
-    protected internal override void OnDeactivate() => World?.RemoveBody(this);
+    protected internal override void OnDeactivate() => Proxy?.World.RemoveBody(this);
 }
