@@ -10,6 +10,7 @@ internal sealed class ButtonStates
     private readonly bool[] _held;
     private readonly bool[] _down;
     private readonly bool[] _up;
+    private bool _anyEdge;
 
     public ButtonStates(int count)
     {
@@ -24,6 +25,7 @@ internal sealed class ButtonStates
         if (_held[i]) return;
         _held[i] = true;
         _down[i] = true;
+        _anyEdge = true;
     }
 
     /// <summary>A release of a button not held is ignored.</summary>
@@ -32,6 +34,7 @@ internal sealed class ButtonStates
         if (!_held[i]) return;
         _held[i] = false;
         _up[i] = true;
+        _anyEdge = true;
     }
 
     /// <summary>Ends a press without a release edge, as if it had not happened in this frame (focus lost).</summary>
@@ -50,8 +53,11 @@ internal sealed class ButtonStates
 
     public bool Up(int i) => _up[i];
 
+    // Most frames press nothing: their end clears nothing.
     public void EndFrame()
     {
+        if (!_anyEdge) return;
+        _anyEdge = false;
         Array.Clear(_down);
         Array.Clear(_up);
     }

@@ -21,13 +21,14 @@ public sealed class InputState
     private const int PadButtons = (int)GamepadButton.RightStick + 1;
     private const int PadAxes = (int)GamepadAxis.RightTrigger + 1;
 
-    private List<InputEvent> _pending = new();
-    private List<InputEvent> _frame = new();
+    // Room for a busy frame's events from the start, so that steady input never grows a list.
+    private List<InputEvent> _pending = new(64);
+    private List<InputEvent> _frame = new(64);
     private readonly ButtonStates _pointer = new(1);
     private readonly ButtonStates _keys = new(KeySlots);
     private readonly ButtonStates _padButtons = new(MaxGamepads * PadButtons);
     private readonly float[] _padAxes = new float[MaxGamepads * PadAxes];
-    private readonly List<int> _text = new();
+    private readonly List<int> _text = new(16);
     private readonly bool[] _padConnected = new bool[MaxGamepads];
     private readonly bool[] _padLost = new bool[MaxGamepads];
 

@@ -31,7 +31,10 @@ public sealed class HostRun : IDisposable
     public string Output { get; private set; } = "";
 
     /// <summary>Runs the host with <paramref name="args"/> (and <c>--data</c>); fails the test on a timeout.</summary>
-    public HostRun Run(params string[] args)
+    public HostRun Run(params string[] args) => RunWhile(null, args);
+
+    /// <summary>Runs the host with <paramref name="args"/>, calling <paramref name="meanwhile"/> once it has started; fails the test on a timeout.</summary>
+    public HostRun RunWhile(Action<Process>? meanwhile, params string[] args)
     {
         WindowDisplay.Require();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -47,10 +50,17 @@ public sealed class HostRun : IDisposable
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        try
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"The host did not finish within {Timeout.TotalSeconds} s. Output so far:\n{stdout.Result}\n{stderr.Result}");
+            meanwhile?.Invoke(process);
+        }
+        finally
+        {
+            if (!process.WaitForExit(Timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"The host did not finish within {Timeout.TotalSeconds} s. Output so far:\n{stdout.Result}\n{stderr.Result}");
+            }
         }
         ExitCode = process.ExitCode;
         Output = stdout.Result + "\n" + stderr.Result;
