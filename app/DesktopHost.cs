@@ -46,6 +46,7 @@ internal sealed class DesktopHost : IDisposable
     private AudioBackend? _audio;
     private DebugPanel? _panel;
     private HostDebugOptions? _options;
+    private LiveReloadBanner? _liveReload;
     private bool _windowOpen;
     private bool _audioOpen;
     private bool _focused;
@@ -71,6 +72,8 @@ internal sealed class DesktopHost : IDisposable
             RandomSeed = args.Seed,
             // R3's timers, per-frame streams and await continuations run on this loop, in engine time, from the first scene on.
             ReactiveDefaults = true,
+            // Designers' saves reload while the game runs, in development builds only.
+            Systems = args.Development ? [.. GameEngineOptions.Default.Systems, static () => new AssetReloader()] : GameEngineOptions.Default.Systems,
         });
         _runtime.Platform.IsDevelopment = args.Development;
         _debugLines = _runtime.DebugLines;
@@ -97,6 +100,7 @@ internal sealed class DesktopHost : IDisposable
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
         if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
         if (!StartScene()) return 1;
+        if (!_args.RenderBench) _liveReload = LiveReloadBanner.TryStart(_runtime);
         if (_args.Panel) TogglePanel();
 
         int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
@@ -154,6 +158,7 @@ internal sealed class DesktopHost : IDisposable
         _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
+        _liveReload?.Draw(width);
         float frameTime = _pacer.FrameSeconds;
         _panel?.RecordFrame(frameTime);
         _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));

@@ -56,26 +56,28 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
-        uniform int shadowRadius;
+        uniform int shadowTaps;
         out vec4 finalColor;
 
-        // The share of the light reaching this point: 1 in full light, 0 in shadow, in between along the soft edges
-        // (the average of (2r+1)^2 depth tests around the point). A radius below 0 means no shadows.
+        // The share of the light reaching this point: 1 in full light, 0 in shadow, in between along the soft edges.
+        // shadowTaps is the side of a square of depth tests spread over three texels (2: four tests, 4: sixteen);
+        // 0 means no shadows. A surface turned away from the light gets none of it anyway and is not tested.
         float lightReaching(vec3 n, vec3 toLight)
         {
-            if (shadowRadius < 0) return 1.0;
+            if (shadowTaps <= 0 || dot(n, toLight) < -0.25) return 1.0;
             // shadowParams: one texel in the map's coordinates, the normal offset in world units, the depth bias.
             float shadowTexel = shadowParams.x;
             vec4 p = lightVP * vec4(fragPosition + n * shadowParams.y, 1.0);
             vec3 uv = p.xyz / p.w * 0.5 + 0.5;
             if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0 || uv.z > 1.0) return 1.0;
             float bias = shadowParams.z * (1.0 + 2.0 * (1.0 - clamp(dot(n, toLight), 0.0, 1.0)));
+            float spacing = 3.0 / float(shadowTaps);
+            float first = -1.5 + spacing * 0.5;
             float lit = 0.0;
-            for (int x = -shadowRadius; x <= shadowRadius; x++)
-                for (int y = -shadowRadius; y <= shadowRadius; y++)
-                    lit += step(uv.z - bias, texture(shadowMap, uv.xy + vec2(x, y) * shadowTexel).r);
-            float taps = float((2 * shadowRadius + 1) * (2 * shadowRadius + 1));
-            return lit / taps;
+            for (int x = 0; x < shadowTaps; x++)
+                for (int y = 0; y < shadowTaps; y++)
+                    lit += step(uv.z - bias, texture(shadowMap, uv.xy + vec2(first + float(x) * spacing, first + float(y) * spacing) * shadowTexel).r);
+            return lit / float(shadowTaps * shadowTaps);
         }
 
         void main()
@@ -110,7 +112,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _shadowMap;
     private readonly int _lightVP;
     private readonly int _shadowParams;
-    private readonly int _shadowRadius;
+    private readonly int _shadowTaps;
 
     public LitShader()
     {
@@ -126,7 +128,7 @@ internal sealed class LitShader : IDisposable
         _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
-        _shadowRadius = Raylib.GetShaderLocation(Shader, "shadowRadius");
+        _shadowTaps = Raylib.GetShaderLocation(Shader, "shadowTaps");
         SetShadows(null, 0);
         unsafe
         {
@@ -152,13 +154,13 @@ internal sealed class LitShader : IDisposable
     private const int ShadowSlot = 10;
 
     /// <summary>
-    /// Shadows for the frame from <paramref name="map"/>, softened over <paramref name="radius"/> texels each way; none
-    /// turns them off. Binds the map's depth texture, so call it after the shadow pass and before the lit draws.
+    /// Shadows for the frame from <paramref name="map"/>, softened by a square of <paramref name="taps"/> × <paramref name="taps"/>
+    /// depth tests; none turns them off. Binds the map's depth texture, so call it after the shadow pass and before the lit draws.
     /// </summary>
-    public void SetShadows(ShadowMap? map, int radius)
+    public void SetShadows(ShadowMap? map, int taps)
     {
-        int r = map is null ? -1 : radius;
-        Raylib.SetShaderValue(Shader, _shadowRadius, r, ShaderUniformDataType.Int);
+        int t = map is null ? 0 : taps;
+        Raylib.SetShaderValue(Shader, _shadowTaps, t, ShaderUniformDataType.Int);
         if (map is null) return;
         Raylib.SetShaderValueMatrix(Shader, _lightVP, map.LightViewProjection);
         float texel = 2f * map.HalfWidth / map.Size;

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     // Bound once: sorting with a comparer object makes a delegate on every call.
     private static readonly Comparison<Transparent> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly SceneBatches _batches = new();
+    private readonly SeparateMeshes _separate = new();
     private RenderQuality _quality;
     private ShadowMap? _shadowMap;
     private readonly TransparentBatch _transparentBatch = new();
@@ -36,12 +37,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Whether opaque primitives are merged by the object they move with (the default) or drawn one by one.</summary>
-    public bool MergeMeshes
-    {
-        get => _batches.Merge;
-        set => _batches.Merge = value;
-    }
+    /// <summary>
+    /// Whether opaque primitives are merged by the object they move with (the default) or each drawn on its own (a
+    /// reference to compare with; without merged meshes there are no shadows).
+    /// </summary>
+    public bool MergeMeshes { get; set; } = true;
 
     public int ParticlesDrawn => _particles.ParticlesDrawn;
 
@@ -76,7 +76,7 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent[transparent++] = new Transparent(r, Vector3.Dot(centre - view.Position, forward));
                 continue;
             }
-            if (r.mesh != MeshKind.Model) _batches.Track(r);
+            if (r.mesh != MeshKind.Model && MergeMeshes) _batches.Track(r);
         }
         _batches.EndFrame();
         _batches.Upload();
@@ -92,12 +92,14 @@ internal sealed class SceneRenderer : IDisposable
         var ambient = light is null ? new Vector3(0.4f, 0.42f, 0.48f) : Rgb(light.ambientColor);
         var fog = light is null ? new Vector2(60f, 220f) : new Vector2(light.fogStart, light.fogEnd);
         _shader.SetFrame(RaylibSpace.Direction(lightDirection), lightColor, ambient, RaylibSpace.Point(view.Position), Rgb(view.ClearColor), fog);
-        _shader.SetShadows(shadows, _quality == RenderQuality.High ? 2 : 1);
+        _shader.SetShadows(shadows, _quality == RenderQuality.High ? 4 : 2);
 
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.mesh == MeshKind.Model && r.color.a >= 1f) DrawModel(r, RaylibSpace.Color(r.color), r.LocalToWorld);
+            if (r.color.a < 1f) continue;
+            if (r.mesh == MeshKind.Model) DrawModel(r, RaylibSpace.Color(r.color), r.LocalToWorld);
+            else if (!MergeMeshes) DrawCalls += _separate.Draw(r, _meshes.Material, _shader);
         }
 
         var frustum = ViewFrustum.Of(view, width / (float)Math.Max(height, 1));
@@ -231,6 +233,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _shadowMap?.Dispose();
         _batches.Dispose();
+        _separate.Dispose();
         _transparentBatch.Dispose();
         _particles.Dispose();
         _meshes.Dispose();

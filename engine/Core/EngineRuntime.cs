@@ -37,6 +37,9 @@ public sealed class EngineRuntime : IDisposable
     [ThreadStatic] private static EngineRuntime? t_current;
 
     private readonly EngineSystem[] _systems;
+
+    // The systems that do work in each phase, in the written order; a phase skips those that do none.
+    private readonly EngineSystem[] _physicsSteppers, _afterRoutines, _afterLateUpdate, _endOfFrame;
     private readonly Dictionary<Type, object> _byType = new();
 
     public EngineRuntime(EngineOptions? options = null)
@@ -63,11 +66,11 @@ public sealed class EngineRuntime : IDisposable
             Assets = new AssetLocator(options.AssetsPath);
 
             // Services: state the frame does not drive.
-            AssetStore = Service(new AssetStore(this));
-            SceneContexts = Service(new SceneContexts());
-            Audio = Service(new AudioSystem());
-            RenderWorld = Service(new RenderWorld());
-            DebugLines = Service(new DebugLines(Timing));
+            AssetStore = Register(new AssetStore(this));
+            SceneContexts = Register(new SceneContexts());
+            Audio = Register(new AudioSystem());
+            RenderWorld = Register(new RenderWorld());
+            DebugLines = Register(new DebugLines(Timing));
 
             // The systems with per-frame work, in the one order every phase runs them.
             Physics = new PhysicsSystem();
@@ -81,9 +84,13 @@ public sealed class EngineRuntime : IDisposable
             foreach (var system in systems)
                 if (!_byType.TryAdd(system.GetType(), system)) throw new InvalidOperationException($"The engine options add a second {system.GetType().Name}.");
             // Last to start: it may take over R3's process-wide defaults, which nothing after it could hand back.
-            Reactive = Service(new ReactiveSystem(this, options.ReactiveDefaults));
+            Reactive = Register(new ReactiveSystem(this, options.ReactiveDefaults));
             systems.Add(Reactive);
             _systems = systems.ToArray();
+            _physicsSteppers = InPhase(nameof(EngineSystem.PhysicsStep));
+            _afterRoutines = InPhase(nameof(EngineSystem.AfterRoutines));
+            _afterLateUpdate = InPhase(nameof(EngineSystem.AfterLateUpdate));
+            _endOfFrame = InPhase(nameof(EngineSystem.EndOfFrame));
         }
         catch
         {
@@ -95,7 +102,11 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private T Service<T>(T service) where T : class
+    private EngineSystem[] InPhase(string phase) =>
+        Array.FindAll(_systems, s => s.GetType().GetMethod(phase, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(EngineSystem));
+
+    // Registers a service (or the reactive glue, which is both) for GetSystem's look-up.
+    private T Register<T>(T service) where T : class
     {
         _byType.Add(typeof(T), service);
         return service;
@@ -196,7 +207,7 @@ public sealed class EngineRuntime : IDisposable
             timing.InFixedStep = true;
             timing.AdvanceFixed();
             Behaviours.RunPhysicsSteps();
-            for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], static (s, dt) => s.PhysicsStep(dt), timing.FixedDeltaTime);
+            for (int i = 0; i < _physicsSteppers.Length; i++) Guard(_physicsSteppers[i], static (s, dt) => s.PhysicsStep(dt), timing.FixedDeltaTime);
             timing.InFixedStep = false;
             timing.FixedAccumulator -= fixedDt;
             steps++;
@@ -211,11 +222,11 @@ public sealed class EngineRuntime : IDisposable
         Routines.ResumeAll();
         TimedCalls.RunDue();
         float dt = timing.DeltaTime;
-        for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], static (s, d) => s.AfterRoutines(d), dt);
+        for (int i = 0; i < _afterRoutines.Length; i++) Guard(_afterRoutines[i], static (s, d) => s.AfterRoutines(d), dt);
 
         Behaviours.RunLateUpdates();
-        for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], static (s, d) => s.AfterLateUpdate(d), dt);
-        for (int i = 0; i < _systems.Length; i++) Guard(_systems[i], static (s, _) => s.EndOfFrame(), dt);
+        for (int i = 0; i < _afterLateUpdate.Length; i++) Guard(_afterLateUpdate[i], static (s, d) => s.AfterLateUpdate(d), dt);
+        for (int i = 0; i < _endOfFrame.Length; i++) Guard(_endOfFrame[i], static (s, _) => s.EndOfFrame(), dt);
 
         Destroyer.Flush();
         Behaviours.Compact();

@@ -8,7 +8,7 @@ namespace Engine.Data;
 /// </summary>
 internal sealed class AssetStore
 {
-    private static readonly string[] AssetKeys = ["asset", "fields"];
+    private static readonly string[] AssetKeys = ["asset", "fields", JsonFiles.SchemaKey];
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _building = new(StringComparer.Ordinal);
@@ -76,7 +76,7 @@ internal sealed class AssetStore
             var scope = new HierarchyScope(singleRoot: true);
             var ctx = new LoadContext(file, this, scope);
             var reader = new HierarchyReader(ctx);
-            var template = reader.BuildRoot(root);
+            var template = reader.BuildRoot(root, fileRoot: true);
             // Cached before its fields are set, so a template may refer to itself.
             _templates[path] = template;
             try
@@ -186,7 +186,7 @@ internal sealed class AssetStore
         if (!IsSafePath(path)) throw new ArgumentException($"'{path}' is not a relative path inside the assets folder.", nameof(path));
     }
 
-    /// <summary>Forgets every cached asset, template and resource.</summary>
+    /// <summary>Forgets every loaded data asset, template and resource, so the next use reads the files again; objects already built keep what they have.</summary>
     public void Clear()
     {
         _assets.Clear();

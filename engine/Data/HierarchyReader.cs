@@ -17,10 +17,10 @@ internal sealed class HierarchyReader
 
     private HierarchyScope Scope => _ctx.Scope!;
 
-    /// <summary>Builds one root entry (and its descendants) into the scope.</summary>
-    public SceneObject BuildRoot(JToken entry)
+    /// <summary>Builds one root entry (and its descendants) into the scope; <paramref name="fileRoot"/> when the entry is the whole file (a template), which may name its schema.</summary>
+    public SceneObject BuildRoot(JToken entry, bool fileRoot = false)
     {
-        var root = Build(entry, null);
+        var root = Build(entry, null, fileRoot);
         Scope.Roots.Add(root);
         return root;
     }
@@ -44,7 +44,7 @@ internal sealed class HierarchyReader
 
     public void ClearPending() => _pending.Clear();
 
-    private SceneObject Build(JToken token, Transform? parent)
+    private SceneObject Build(JToken token, Transform? parent, bool fileRoot = false)
     {
         if (token is not JObject entry) throw _ctx.Fail(token, $"expected an object entry, found {AuthoredReader.Found(token)}");
         SceneObject o;
@@ -70,6 +70,8 @@ internal sealed class HierarchyReader
             switch (property.Name)
             {
                 case "template":
+                    break;
+                case JsonFiles.SchemaKey when fileRoot:
                     break;
                 case "name":
                     o.Name = value.Type == JTokenType.String ? (string)value! : throw _ctx.Fail(value, "\"name\" must be a string");

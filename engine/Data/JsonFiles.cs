@@ -11,6 +11,9 @@ namespace Engine.Data;
 /// </summary>
 internal static class JsonFiles
 {
+    /// <summary>The key by which a file names the JSON Schema editors check it against; the loader skips it at a file's root.</summary>
+    public const string SchemaKey = "$schema";
+
     private static readonly ConcurrentDictionary<string, (string Text, JToken Root)> Cache = new(StringComparer.Ordinal);
 
     private static readonly JsonLoadSettings Settings = new()

@@ -85,6 +85,7 @@ internal sealed class SceneBuild
         if (root is not JObject o) throw _ctx.Fail(root, "a scene file is an object { \"objects\": [ ... ] }");
         foreach (var property in o.Properties())
         {
+            if (property.Name == JsonFiles.SchemaKey) continue;
             if (property.Name != "objects") throw _ctx.Fail(property.Value, $"unknown key '{property.Name}' in a scene file (objects)");
             if (property.Value is not JArray objects) throw _ctx.Fail(property.Value, "\"objects\" must be an array of object entries");
             _objects = objects;

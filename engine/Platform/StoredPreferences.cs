@@ -160,6 +160,7 @@ public sealed class StoredPreferences
             {
                 "int" when value.Type == JTokenType.Integer => value.Value<int>(),
                 "float" when value.Type is JTokenType.Float or JTokenType.Integer => value.Value<float>(),
+                "float" when value.Type == JTokenType.String && NotANumber(value.Value<string>()!) is { } special => special,
                 "string" when value.Type == JTokenType.String => value.Value<string>()!,
                 "int" or "float" or "string" => new BadEntry($"holds {value.Type} where its kind '{typed.Name}' needs another"),
                 _ => new BadEntry($"has an unknown kind '{typed.Name}'"),
@@ -170,6 +171,15 @@ public sealed class StoredPreferences
             return new BadEntry($"holds a number out of range for its kind '{typed.Name}'");
         }
     }
+
+    // JSON has no NaN or infinities; the writer spells them as these strings, so they read back as they were stored.
+    private static float? NotANumber(string text) => text switch
+    {
+        "NaN" => float.NaN,
+        "Infinity" => float.PositiveInfinity,
+        "-Infinity" => float.NegativeInfinity,
+        _ => null,
+    };
 
     /// <summary>An entry that is not one typed value, with what is wrong with it.</summary>
     private sealed record BadEntry(string Problem);

@@ -30,7 +30,7 @@ public sealed class BuildList
         if (root is not JObject o || o["scenes"] is not JArray array)
             throw new AuthoredDataException(file, "$", "the build list is { \"scenes\": [\"Boot\", \"Game\", ...] }");
         foreach (var p in o.Properties())
-            if (p.Name != "scenes") throw new AuthoredDataException(file, LoadContext.PathOf(p.Value), $"unknown key '{p.Name}' in the build list (scenes)");
+            if (p.Name != "scenes" && p.Name != JsonFiles.SchemaKey) throw new AuthoredDataException(file, LoadContext.PathOf(p.Value), $"unknown key '{p.Name}' in the build list (scenes)");
         var names = new string[array.Count];
         for (int i = 0; i < names.Length; i++)
         {

@@ -71,4 +71,21 @@ public class PreferencesTests
         Assert.Contains(named, warning, StringComparison.Ordinal);
         Assert.Contains("restored", warning, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_a_number_round_trips_without_harming_the_other_entries(float value)
+    {
+        using var engine = new TestEngine();
+        Platform.Preferences.SetInt("LVL", 9);
+        Platform.Preferences.SetFloat("volume", value);
+        Platform.Preferences.Save();
+        engine.Restart();
+
+        Assert.Equal(9, Platform.Preferences.GetInt("LVL"));
+        Assert.Equal(value, Platform.Preferences.GetFloat("volume", 0.5f));
+        Assert.Empty(engine.Log.Messages(LogLevel.Warning));
+    }
 }

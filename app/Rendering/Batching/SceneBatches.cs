@@ -22,9 +22,6 @@ internal sealed class SceneBatches : IDisposable
     private readonly List<RenderGroup> _groups = new(256);
     private int _frame;
 
-    /// <summary>False gives every renderer a group of its own: the same picture from one draw per renderer.</summary>
-    public bool Merge { get; set; } = true;
-
     public int GroupCount => _groups.Count;
 
     public IReadOnlyList<RenderGroup> Groups => _groups;
@@ -138,7 +135,6 @@ internal sealed class SceneBatches : IDisposable
 
     private Transform GroupRootOf(Transform t)
     {
-        if (!Merge) return t;
         for (var p = t; p is not null; p = p.Parent)
         {
             if (p.Parent is null) return p;

@@ -24,8 +24,11 @@ public static class BalanceChart
         AddTurns(plot, random, "random player: turns");
 
         plot.Axes.SetLimitsY(0, 105);
+        double turns = skilled.Concat(random).Where(r => r.Wins > 0).Select(r => r.MeanTurns).DefaultIfEmpty(1).Max();
+        plot.Axes.SetLimitsY(0, Math.Ceiling(turns * 1.1), plot.Axes.Right);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
-        plot.ShowLegend(Alignment.UpperRight);
+        // Below the chart, so it covers no bar.
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, 1400, 700);
     }
 

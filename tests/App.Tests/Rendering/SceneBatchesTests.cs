@@ -153,17 +153,6 @@ public sealed class SceneBatchesTests : IDisposable
         Assert.Equal(1, _batches.GroupCount);
     }
 
-    [Fact]
-    public void Without_merging_every_renderer_is_its_own_group()
-    {
-        _batches.Merge = false;
-        var root = new SceneObject("Vehicle");
-        Part(root, "Body", Vector3.Zero, Color4.White);
-        Part(root, "Hood", Vector3.UnitY, Color4.White);
-        Frame();
-        Assert.Equal(2, _batches.GroupCount);
-    }
-
     private static Vector3 Centre(MeshMember m)
     {
         var p = m.Mesh!.Data.Positions;

@@ -165,6 +165,24 @@ public class LoaderTests
         Assert.Equal("Jeep", AssetDatabase.LoadTemplate("Enemies/Jeep").Name);
     }
 
+    [Fact]
+    public void Files_may_name_their_schema_at_the_root_only()
+    {
+        using var assets = new AssetsFolder(
+            ("build.json", """{ "$schema": "schema/authored.schema.json", "scenes": ["Main"] }"""),
+            ("scenes/Main.json", """{ "$schema": "../schema/authored.schema.json", "objects": [ { "template": "Crate" } ] }"""),
+            ("templates/Crate.json", """{ "$schema": "../schema/authored.schema.json", "name": "Crate", "components": [ { "component": "Marker", "note": "crate" } ] }"""),
+            ("data/Tuning/Fast.json", """{ "$schema": "../../schema/authored.schema.json", "asset": "Tuning", "speed": 9 }"""),
+            ("templates/Nested.json", """{ "children": [ { "$schema": "x", "name": "Child" } ] }"""));
+        using var engine = new TestEngine(assetsPath: assets.Path, options: TestAssemblyOptions.Authored);
+        engine.Runtime.Scenes.LoadScene(0);
+        engine.Step(1);
+        Assert.Equal("crate", Assert.Single(engine.Runtime.Scenes.ActiveScene.RootObjects).GetComponent<Marker>()!.note);
+        Assert.Equal(9f, AssetDatabase.LoadAsset<Tuning>("Tuning/Fast").speed);
+        var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Nested"));
+        Assert.Contains("$.children[0].$schema: unknown key '$schema'", e.Message);
+    }
+
     public static TheoryData<string, string, string> BadTemplates => new()
     {
         // unknown types, fields and keys

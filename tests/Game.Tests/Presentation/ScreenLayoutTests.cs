@@ -23,7 +23,7 @@ public class ScreenLayoutTests
         { 540, 960 }, { 360, 640 }, { 1080, 1920 }, { 1920, 1080 }, { 1280, 1024 }, { 1000, 600 },
     };
 
-    // Paths under each screen's canvas. "clear of" names what the element must not cover.
+    // Paths under each screen's canvas, and what each must leave clear of the 3D scene.
     private static readonly Element[] StartScreen =
     {
         new("Title", Clear.Formation | Clear.Ground),
@@ -87,6 +87,31 @@ public class ScreenLayoutTests
             foreach (var e in elements) end.Transform.Find(e.Path)!.SceneObject.SetActive(true);
             AssertScreen(engine, end, elements, $"{view} at {width}x{height}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Pause_menu_and_settings_are_clear_at(int width, int height)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        Load(engine, width, height);
+        var pause = engine.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Pause Canvas");
+        pause.SetActive(true);
+        var menu = pause.Transform.Find("Menu")!.SceneObject;
+        var settings = pause.Transform.Find("Settings")!.SceneObject;
+
+        menu.SetActive(true);
+        settings.SetActive(false);
+        var menuItems = new[] { "Title", "Resume", "Restart", "Settings", "Quit", "Hint" }
+            .Select(n => new Element("Menu/Panel/" + n, Clear.None)).ToArray();
+        AssertScreen(engine, pause, menuItems, $"pause menu at {width}x{height}");
+
+        menu.SetActive(false);
+        settings.SetActive(true);
+        var rows = pause.Transform.Find("Settings/Panel/Rows")!;
+        var settingItems = new List<Element> { new("Settings/Panel/Title", Clear.None), new("Settings/Panel/Reset", Clear.None), new("Settings/Panel/Back", Clear.None) };
+        for (int i = 0; i < rows.ChildCount; i++) settingItems.Add(new("Settings/Panel/Rows/" + rows.GetChild(i).SceneObject.Name, Clear.None));
+        AssertScreen(engine, pause, settingItems.ToArray(), $"settings at {width}x{height}");
     }
 
     [Theory]

@@ -1,0 +1,40 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Json.Schema;
+
+namespace Schema.Tests;
+
+/// <summary>Checks authored text against a schema as an editor would: comments allowed, every failure with its JSON path.</summary>
+internal sealed class SchemaValidator
+{
+    private static readonly JsonDocumentOptions Authored = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };
+    private readonly JsonSchema _schema;
+
+    public SchemaValidator(string schemaText)
+    {
+        // Each validator builds into its own registry, so schemas of different tests never meet.
+        _schema = JsonSchema.FromText(schemaText, new BuildOptions { SchemaRegistry = new SchemaRegistry() }, new Uri("file:///schema/" + Guid.NewGuid().ToString("N")));
+    }
+
+    /// <summary>The failures of <paramref name="json"/>, as "JSON path: message", deepest first; none when it is valid.</summary>
+    public List<string> Failures(string json)
+    {
+        using var document = JsonDocument.Parse(json, Authored);
+        var results = _schema.Evaluate(document.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.Hierarchical });
+        var failures = new List<string>();
+        Collect(results, failures);
+        return failures.Distinct().OrderByDescending(f => f.IndexOf(": ", StringComparison.Ordinal)).ToList();
+    }
+
+    // Only the failing branches that make the file invalid: an "if" that does not match is no failure.
+    private static void Collect(EvaluationResults node, List<string> failures)
+    {
+        if (node.IsValid) return;
+        if (node.Errors is { Count: > 0 }) failures.Add($"{node.InstanceLocation}: {string.Join("; ", node.Errors.Values)}");
+        foreach (var child in node.Details ?? [])
+        {
+            if (child.EvaluationPath.ToString().EndsWith("/if", StringComparison.Ordinal)) continue;
+            Collect(child, failures);
+        }
+    }
+}
