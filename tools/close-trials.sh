@@ -52,10 +52,15 @@ for ((i = 1; i <= tries; i++)); do
     "$app" --data "$data" >"$data/out.log" 2>&1 &
     pid=$!
     wid=""
-    for _ in $(seq 100); do
+    for _ in $(seq 600); do
       wid=$(xdotool search --onlyvisible --name '^Convoy$' 2>/dev/null | head -1) && [ -n "$wid" ] && break
       sleep 0.1
     done
+    if [ -z "$wid" ]; then
+      fail=$((fail + 1)); echo "try $i $how: FAILED (no window within 60 s)"
+      kill -9 "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
+      continue
+    fi
     # A moment that differs from try to try: during the splash, the game scene's load, or play.
     sleep "$(awk -v i="$i" 'BEGIN { printf "%.2f", 0.5 + (i * 0.37) % 4 }')"
     if [ "$how" = alt-f4 ]; then
