@@ -11,6 +11,15 @@ public sealed class CameraRig : Behaviour
     /// <summary>The view of a shot's flight and landing, between the release and the turn's hand-over; none to stay on the default view.</summary>
     [Authored] private VirtualCamera? _shotView;
 
+    /// <summary>Where the shot's view looks: kept at the aim point while aiming.</summary>
+    [Authored] private Transform? _shotFocus;
+
+    /// <summary>
+    /// The formation's field. A shot aimed outside it (into the desert or the sky) is watched from the default view,
+    /// which keeps the enemies in sight, instead of being followed to the end of the world.
+    /// </summary>
+    [Authored] private Vector3 _shotFieldMin = new(float.MinValue), _shotFieldMax = new(float.MaxValue);
+
     protected override void OnCreate()
     {
         _ = _camera;
@@ -24,5 +33,12 @@ public sealed class CameraRig : Behaviour
 
     public void EndView(bool active) => _endView.SceneObject.SetActive(active);
 
-    public void ShotView(bool active) => _shotView?.SceneObject.SetActive(active);
+    public void ShotView(bool active) => _shotView?.SceneObject.SetActive(active && AimedIntoTheField());
+
+    private bool AimedIntoTheField()
+    {
+        if (_shotFocus is null) return true;
+        var p = _shotFocus.Position;
+        return Vector3.Clamp(p, _shotFieldMin, _shotFieldMax) == p;
+    }
 }

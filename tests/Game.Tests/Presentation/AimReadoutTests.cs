@@ -166,6 +166,26 @@ public class AimReadoutTests
         Assert.False(shot.ActiveSelf, "the shot view stayed on after the shot");
     }
 
+    [Theory]
+    [InlineData(-28f, 42f)]
+    [InlineData(-28f, -42f)]
+    [InlineData(-28f, 0f)]
+    public void A_shot_aimed_out_of_the_field_is_watched_from_the_view_that_keeps_the_formation_in_sight(float pitch, float yaw)
+    {
+        using var a = new AimedScene();
+        a.Engine.Runtime.Display.SetSize(540, 960);
+        a.HoldAim(pitch, yaw);
+        a.Fire();
+        a.Player.Frames(60);
+        Assert.False(a.Root("Cameras").Transform.Find("Shot")!.SceneObject.ActiveSelf, "the shot view followed a shot into the desert");
+
+        var camera = Engine.Cameras.Camera.Main!;
+        var jeep = a.FrontJeep.piece.Transform.Position;
+        var onScreen = camera.WorldToScreenPoint(jeep);
+        Assert.True(onScreen.Z > 0f && onScreen.X is >= 0f and <= 540f && onScreen.Y is >= 0f and <= 960f,
+            $"the front jeep at {jeep} is out of the shot view ({onScreen})");
+    }
+
     // The share of the view's height the vehicle's body box covers.
     private static float ScreenHeightOf(Engine.Cameras.Camera camera, EnemyBase enemy, int screenHeight)
     {
