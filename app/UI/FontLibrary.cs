@@ -72,8 +72,9 @@ internal sealed class FontLibrary : IDisposable
             Log.Error($"Font file '{relative}' could not be read; using the bundled font.");
             return null;
         }
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        // No mip levels: text is drawn from the rung at least its size, so it is never shrunk by more than a rung's
+        // step, which bilinear filtering handles; mip levels would cost a third more atlas memory for nothing.
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         DropGlyphImages(f);
         return f;
     }

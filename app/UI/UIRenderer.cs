@@ -50,7 +50,7 @@ internal sealed class UIRenderer : IDisposable
 
     private void DrawImage(UIImage image, RectF rect, Color4 color, int screenHeight)
     {
-        Texture2D? texture = string.IsNullOrEmpty(image.sprite) ? null : _textures.Get(image.sprite);
+        Texture2D? texture = string.IsNullOrEmpty(image.sprite) ? null : _textures.Get(image.sprite, rect.width, rect.height);
         var tint = RaylibSpace.Color(color);
         float fill = image.FillAmount;
         if (image.fillMethod == UIFillMethod.Radial)
@@ -93,7 +93,7 @@ internal sealed class UIRenderer : IDisposable
         var centre = rect.Center;
         var dest = new Rectangle(centre.X, screenHeight - centre.Y, rect.width, rect.height);
         var origin = new Vector2(rect.width * 0.5f, rect.height * 0.5f);
-        if (!string.IsNullOrEmpty(image.sprite) && _textures.Get(image.sprite) is { } t)
+        if (!string.IsNullOrEmpty(image.sprite) && _textures.Get(image.sprite, rect.width, rect.height) is { } t)
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, origin, -degrees, tint);
         else
             Raylib.DrawRectanglePro(dest, origin, -degrees, tint);
