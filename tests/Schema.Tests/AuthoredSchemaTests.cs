@@ -11,7 +11,12 @@ public class AuthoredSchemaTests
     private static readonly Lazy<SchemaValidator> Shapes = new(() => new SchemaValidator(
         AuthoredSchema.Write("shapes", [typeof(Gizmo).Assembly], ["Default", "Enemy"])));
 
-    private static TestEngine ShapeEngine(ShapeAssets folder) =>
+    // The layer names the shape schema offers, so a file may use them.
+    private const string Layers = """{ "asset": "PhysicsLayerTable", "layers": [ { "number": 0, "name": "Default" }, { "number": 8, "name": "Enemy" } ] }""";
+
+    private static AssetsFolder ShapeAssets(params (string Path, string Text)[] files) => new([("data/Physics/Layers.json", Layers), .. files]);
+
+    private static TestEngine ShapeEngine(AssetsFolder folder) =>
         new(assetsPath: folder.Path, options: new Engine.EngineOptions { AuthoredAssemblies = [typeof(Gizmo).Assembly] });
 
     [Fact]
@@ -83,7 +88,7 @@ public class AuthoredSchemaTests
         const string knobs = """{ "$schema": "../../schema/authored.schema.json", "asset": "Knobs", "speed": 2, "zones": ["Body"] }""";
         Assert.Empty(Shapes.Value.Failures(gizmo));
         Assert.Empty(Shapes.Value.Failures(knobs));
-        using var folder = new ShapeAssets(("templates/Rig.json", gizmo), ("data/Knobs/Fast.json", knobs));
+        using var folder = ShapeAssets(("templates/Rig.json", gizmo), ("data/Knobs/Fast.json", knobs));
         using var engine = ShapeEngine(folder);
         var gizmos = new List<Gizmo>();
         AssetDatabase.LoadTemplate("Rig").GetComponents(gizmos);
@@ -131,7 +136,7 @@ public class AuthoredSchemaTests
         var failures = Shapes.Value.Failures(json);
         Assert.True(failures.Count > 0 && failures.Any(f => f.StartsWith(path + ": ", StringComparison.Ordinal)), $"expected a schema failure at {path}, got:\n{string.Join("\n", failures)}");
 
-        using var folder = new ShapeAssets(("templates/Bad.json", json), ("data/Knobs/Fast.json", """{ "asset": "Knobs" }"""));
+        using var folder = ShapeAssets(("templates/Bad.json", json), ("data/Knobs/Fast.json", """{ "asset": "Knobs" }"""));
         using var engine = ShapeEngine(folder);
         var e = Assert.Throws<AuthoredDataException>(() => AssetDatabase.LoadTemplate("Bad"));
         string loaderPath = "/" + e.JsonPath!.TrimStart('$', '.').Replace("].", "/").Replace('[', '/').Replace("]", "").Replace('.', '/');

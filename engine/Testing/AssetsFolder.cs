@@ -1,7 +1,10 @@
-namespace Engine.Tests;
+namespace Engine.Testing;
 
-/// <summary>A temporary "assets" folder of authored files for one test; deleted on dispose.</summary>
-internal sealed class AssetsFolder : IDisposable
+/// <summary>
+/// A temporary "assets" folder of authored files for one test (an empty build list unless one is given), to hand to
+/// <see cref="TestEngine"/> as its assets path; deleted on dispose.
+/// </summary>
+public sealed class AssetsFolder : IDisposable
 {
     private readonly string _parent;
 
