@@ -14,9 +14,15 @@ public sealed class AssetLocator
     /// <summary>The absolute path of <paramref name="relative"/> inside the assets folder.</summary>
     public string PathOf(string relative) => System.IO.Path.Combine(Root, relative.Replace('\\', '/'));
 
-    private string Find()
+    private string Find() => _configured is not null ? System.IO.Path.GetFullPath(_configured) : FindDefault();
+
+    /// <summary>
+    /// The nearest "assets" folder holding "build.json" above the executable, else above the working folder: where
+    /// an engine without a configured folder reads, and where tools and tests find the repository's own assets.
+    /// Throws <see cref="DirectoryNotFoundException"/> when there is none.
+    /// </summary>
+    public static string FindDefault()
     {
-        if (_configured is not null) return System.IO.Path.GetFullPath(_configured);
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)

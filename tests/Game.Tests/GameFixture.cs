@@ -83,18 +83,8 @@ internal sealed class GameFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "data", "Physics"));
         File.WriteAllText(Path.Combine(root, "build.json"), "{ \"scenes\": [\"Game\"] }");
         File.WriteAllText(Path.Combine(root, "scenes", "Game.json"), "{ \"objects\": [ { \"name\": \"Marker\" } ] }");
-        File.Copy(Path.Combine(RepositoryAssets(), "data", "Physics", "Layers.json"), Path.Combine(root, "data", "Physics", "Layers.json"));
+        File.Copy(Path.Combine(AssetLocator.FindDefault(), "data", "Physics", "Layers.json"), Path.Combine(root, "data", "Physics", "Layers.json"));
         return root;
-    }
-
-    private static string RepositoryAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The repository's assets folder was not found.");
     }
 
     public static GameFixture Create(Action<Options>? configure = null)

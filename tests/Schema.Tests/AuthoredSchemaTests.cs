@@ -7,7 +7,8 @@ namespace Schema.Tests;
 
 public class AuthoredSchemaTests
 {
-    private static readonly Lazy<SchemaValidator> Game = new(() => new SchemaValidator(File.ReadAllText(SchemaFile.PathIn(AssetsRoot.Path))));
+    private static readonly Lazy<string> Assets = new(Engine.AssetLocator.FindDefault);
+    private static readonly Lazy<SchemaValidator> Game = new(() => new SchemaValidator(File.ReadAllText(SchemaFile.PathIn(Assets.Value))));
     private static readonly Lazy<SchemaValidator> Shapes = new(() => new SchemaValidator(
         AuthoredSchema.Write("shapes", [typeof(Gizmo).Assembly], ["Default", "Enemy"])));
 
@@ -22,8 +23,8 @@ public class AuthoredSchemaTests
     [Fact]
     public void The_committed_schema_matches_the_code()
     {
-        string committed = File.ReadAllText(SchemaFile.PathIn(AssetsRoot.Path));
-        Assert.True(committed == SchemaFile.Generate(AssetsRoot.Path),
+        string committed = File.ReadAllText(SchemaFile.PathIn(Assets.Value));
+        Assert.True(committed == SchemaFile.Generate(Assets.Value),
             "assets/schema/authored.schema.json is stale: run 'dotnet run --project tools/Convoy.Schema' and commit the result.");
     }
 
@@ -31,11 +32,11 @@ public class AuthoredSchemaTests
     public void Every_authored_file_names_the_schema_and_matches_it()
     {
         var problems = new List<string>();
-        string schema = SchemaFile.PathIn(AssetsRoot.Path);
-        foreach (var file in Directory.EnumerateFiles(AssetsRoot.Path, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        string schema = SchemaFile.PathIn(Assets.Value);
+        foreach (var file in Directory.EnumerateFiles(Assets.Value, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             if (file == schema) continue;
-            string name = Path.GetRelativePath(AssetsRoot.Path, file).Replace('\\', '/');
+            string name = Path.GetRelativePath(Assets.Value, file).Replace('\\', '/');
             string text = File.ReadAllText(file);
             string expected = Path.GetRelativePath(Path.GetDirectoryName(file)!, schema).Replace('\\', '/');
             if (!text.Contains($"\"$schema\": \"{expected}\"", StringComparison.Ordinal)) problems.Add($"{name}: does not name its schema as \"$schema\": \"{expected}\"");

@@ -15,10 +15,13 @@ for (int i = 0; i < args.Length; i++)
             return 2;
     }
 }
-assets ??= FindAssets();
-if (assets is null)
+try
 {
-    Console.Error.WriteLine("No assets folder (with build.json) here or above; give it with --assets DIR.");
+    assets ??= Engine.AssetLocator.FindDefault();
+}
+catch (DirectoryNotFoundException e)
+{
+    Console.Error.WriteLine(e.Message + "; give it with --assets DIR.");
     return 2;
 }
 
@@ -39,13 +42,3 @@ Directory.CreateDirectory(Path.GetDirectoryName(file)!);
 File.WriteAllText(file, schema);
 Console.WriteLine($"{file}: {(committed == schema ? "unchanged" : "written")} ({schema.Length / 1024} KB)");
 return 0;
-
-static string? FindAssets()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-    {
-        string candidate = Path.Combine(dir.FullName, "assets");
-        if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-    }
-    return null;
-}

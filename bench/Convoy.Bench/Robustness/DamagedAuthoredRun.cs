@@ -34,7 +34,7 @@ public sealed class DamagedAuthoredRun
 
     public int Run()
     {
-        string source = FindAssets();
+        string source = AssetLocator.FindDefault();
         string root = Path.Combine(Path.GetTempPath(), "convoy-damaged-authored-" + Guid.NewGuid().ToString("N"));
         string assets = Path.Combine(root, "assets");
         string data = Path.Combine(root, "data");
@@ -192,15 +192,6 @@ public sealed class DamagedAuthoredRun
         return files;
     }
 
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The assets folder (with build.json) was not found above " + AppContext.BaseDirectory);
-    }
 
     private static void CopyFolder(string from, string to)
     {
