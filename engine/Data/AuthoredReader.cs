@@ -246,7 +246,7 @@ internal static class AuthoredReader
     }
 
     /// <summary>Records without authored fields (positional records) are built through their widest public constructor.</summary>
-    private static ConstructorInfo? BindingConstructor(Type type)
+    internal static ConstructorInfo? BindingConstructor(Type type)
     {
         ConstructorInfo? best = null;
         foreach (var c in type.GetConstructors())

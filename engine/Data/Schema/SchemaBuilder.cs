@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
 
@@ -199,7 +198,7 @@ internal sealed partial class SchemaBuilder
         if (_definitions.ContainsKey(key)) return key;
         _definitions[key] = new JObject(); // placed first: a record may contain itself
         var info = AuthoredType.For(type);
-        if (info.Fields.Length == 0 && BindingConstructor(type) is { } constructor)
+        if (info.Fields.Length == 0 && AuthoredReader.BindingConstructor(type) is { } constructor)
         {
             var parameters = constructor.GetParameters();
             var byName = new JObject();
@@ -236,13 +235,6 @@ internal sealed partial class SchemaBuilder
         return key;
     }
 
-    private static ConstructorInfo? BindingConstructor(Type type)
-    {
-        ConstructorInfo? best = null;
-        foreach (var c in type.GetConstructors())
-            if (c.GetParameters().Length > 0 && (best is null || c.GetParameters().Length > best.GetParameters().Length)) best = c;
-        return best;
-    }
 
     private static JObject Integer(Type type)
     {
