@@ -7,7 +7,8 @@ using Engine.UI;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    private static GameManager? _instance;
+    // One per engine runtime, and a runtime belongs to its thread: headless players may run games side by side.
+    [ThreadStatic] private static GameManager? _instance;
 
     [Authored] internal List<DeathConfig> _deathReaction = new();
     [Authored] internal Shooter _shooter = null!;
@@ -123,6 +124,7 @@ public sealed partial class GameManager : Behaviour
         if (!Platform.IsDevelopment) state.SceneObject.SetActive(false);
         ShowFastForwardScale();
         _gameGrid.InitFromDefinition(level);
+        ApplyLevelTuning(level, _levelManager.CurrentPassTuning());
         _globals.currentLevel = _levelManager.CurrentLevel() + 1;
         _currentState = GameState.Start;
         _ui.SetOnNextLevel(OnNextLevel);
@@ -138,6 +140,24 @@ public sealed partial class GameManager : Behaviour
         _weaponQueue.SetQueue(_currentWeaponIdx, _nextWeaponIdx);
         SetCurrentWeaponvisual();
         _analytics.SendStart(_globals.currentLevel);
+    }
+
+    /// <summary>
+    /// The level's own convoy hit points and the pass's scaling of them and of the formation's, set before any
+    /// enemy's first frame takes its hit points.
+    /// </summary>
+    private void ApplyLevelTuning(LevelDef level, LevelPass? pass)
+    {
+        if (level.convoyHitPoints > 0) _convoyHitPoints = level.convoyHitPoints;
+        if (pass is not null)
+        {
+            _convoyHitPoints = LevelPass.Scaled(_convoyHitPoints, pass.convoyHitPointScale);
+            var grid = _gameGrid.Transform;
+            for (int i = 0; i < grid.ChildCount; i++)
+                if (grid.GetChild(i).SceneObject.GetComponent<EnemyBase>() is { piece: { } piece })
+                    piece._hitPoints = LevelPass.Scaled(piece._hitPoints, pass.enemyHitPointScale);
+        }
+        _convoyCurrentHitPoints = _convoyHitPoints;
     }
 
     /// <summary>The level to build, or none (with one error line naming what is missing) when play cannot start.</summary>
