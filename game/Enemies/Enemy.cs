@@ -74,6 +74,7 @@ public sealed class Enemy : Behaviour
     {
         Log.Info("Crushed");
         Feedback?.OnCrush(this);
+        GameManager.Instance?._analytics?.OnCrush();
         SpawnCrushExplosion();
         OnHit(CrushDamage);
     }

@@ -21,6 +21,7 @@ public sealed partial class GameManager
     {
         _activeProjectileCount -= 1;
         _feedback?.OnProjectileEnded(projectile._rb.Position, _activeProjectileCount == 0);
+        _analytics?.SendShot(_weapons[_currentWeaponIdx].name, projectile._struckZone, projectile._struckBody);
         projectile.SceneObject.Destroy();
     }
 

@@ -147,6 +147,7 @@ public sealed partial class GameManager
         yield return null;
         var weapon = _weapons[_currentWeaponIdx];
         _feedback?.OnShotStart();
+        _analytics?.OnShotStart();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -177,6 +178,7 @@ public sealed partial class GameManager
 
         while (_activeProjectileCount > 0) yield return null;
         while (_enemyAnimations > 0) yield return null;
+        _analytics?.OnShotEnd();
 
         _cameraRig.ShotView(false);
         _shooter.Aim(false);

@@ -97,7 +97,7 @@ public sealed class GameAnalyticsTests : IDisposable
         if (value is null) e.Remove(field);
         else e[field] = value;
         var errors = LocalCollector.ErrorsOf(e).Select(x => (string)x["error_type"]! + " at " + (string)x["path"]!);
-        Assert.Equal(error, Assert.Single(errors));
+        Assert.True(errors.Count() == 1 && errors.Single() == error, string.Join(" | ", errors));
     }
 
     [Fact]
