@@ -30,11 +30,16 @@ public sealed class AnalyticsMk : Behaviour
     /// <summary>Reports a level start; every call reports.</summary>
     public void SendStart(int level) => _analyticsManager?.OnGameStarted(LevelName(level));
 
+    /// <summary>Reports the level's end once per component (see <see cref="SendEnd(int, int)"/>), without a score.</summary>
+    public void SendEnd(int level) => ReportEnd(level, null);
+
     /// <summary>
     /// Reports the level's end once per component: failed when the player died or the goal was not reached, with the
-    /// hit points left (never below 0) as the score when there is a game hub, then the turns it took.
+    /// convoy's <paramref name="hitPointsLeft"/> (never below 0) as the score, then the turns it took.
     /// </summary>
-    public void SendEnd(int level)
+    public void SendEnd(int level, int hitPointsLeft) => ReportEnd(level, hitPointsLeft);
+
+    private void ReportEnd(int level, int? hitPointsLeft)
     {
         if (!_sendEndAnalytics) return;
         _sendEndAnalytics = false;
@@ -42,8 +47,7 @@ public sealed class AnalyticsMk : Behaviour
         bool failed = Globals.Instance?.LevelWasFailed() ?? true;
         if (_analyticsManager is null) return;
         string name = LevelName(level);
-        float? score = GameManager.Instance is { } game ? Math.Max(0, game._convoyCurrentHitPoints) : null;
-        if (score is float s)
+        if (hitPointsLeft is int left && Math.Max(0, left) is var s)
         {
             if (failed) _analyticsManager.OnGameFailed(s, name);
             else _analyticsManager.OnGameCompleted(s, name);

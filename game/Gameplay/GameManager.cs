@@ -179,7 +179,7 @@ public sealed partial class GameManager : Behaviour
                 StartRoutine(EnemyTurnRoutine());
                 break;
             case GameState.GameOver:
-                _analytics.SendEnd(_globals.currentLevel);
+                _analytics.SendEnd(_globals.currentLevel, _convoyCurrentHitPoints);
                 StartRoutine(DelayedEndScreen());
                 break;
         }
