@@ -32,6 +32,27 @@ public class ReplayTests
         Assert.NotEqual(first.Hash, Play(Record(inputSeed: 2)).Hash);
     }
 
+    [Fact]
+    public void Moving_the_input_after_the_game_manager_in_the_scene_file_changes_nothing_in_play()
+    {
+        var recording = Record(inputSeed: 1);
+        using var reordered = new AssetsCopy();
+        string scene = File.ReadAllText(reordered.PathOf("scenes/Game.json")).ReplaceLineEndings("\n");
+        const string input = """    {"name": "Input", "components": [{"component": "PlayerInput", "_controlRadius": 5}, {"component": "AimInput", "_turnRate": 24}]},""";
+        const string end = "    }\n  ]\n}";
+        Assert.Contains(input, scene);
+        Assert.EndsWith(end, scene.TrimEnd());
+        // The input's object goes last, after the game manager and the pause menu, with its two components swapped.
+        string moved = scene.Replace(input + "\n", "").Replace(end,
+            "    },\n    {\"name\": \"Input\", \"components\": [{\"component\": \"AimInput\", \"_turnRate\": 24}, {\"component\": \"PlayerInput\", \"_controlRadius\": 5}]}\n  ]\n}");
+        File.WriteAllText(reordered.PathOf("scenes/Game.json"), moved);
+
+        var asAuthored = Play(recording);
+        var asMoved = Play(recording, reordered.Path);
+        Assert.Equal(asAuthored.States, asMoved.States);
+        Assert.Equal(asAuthored.Play, asMoved.Play);
+    }
+
     /// <summary>A tap on the start screen, then drags of random length and direction with random pauses.</summary>
     private static List<(int Frame, InputEvent Event)> Record(int inputSeed)
     {
@@ -55,9 +76,9 @@ public class ReplayTests
         return events;
     }
 
-    private static (string Hash, List<GameManager.GameState> States) Play(List<(int Frame, InputEvent Event)> recording)
+    private static (string Hash, List<GameManager.GameState> States, string Play) Play(List<(int Frame, InputEvent Event)> recording, string? assetsPath = null)
     {
-        using var engine = new TestEngine(seed: EngineSeed, options: GameEngineOptions.Default);
+        using var engine = new TestEngine(seed: EngineSeed, assetsPath: assetsPath, options: GameEngineOptions.Default);
         engine.Runtime.Display.SetSize(540, 960);
         engine.Runtime.Scenes.LoadScene(1);
         var states = new List<GameManager.GameState>();
@@ -69,7 +90,38 @@ public class ReplayTests
             if (GameManager.Instance is { } m && (states.Count == 0 || states[^1] != m.CurrentState)) states.Add(m.CurrentState);
         }
         Assert.DoesNotContain(engine.Log.Entries, e => e.Level >= LogLevel.Warning);
-        return (StateHash(engine), states);
+        var g = GameManager.Instance!;
+        // What play did, whatever the objects' order: the gun's aim, the convoy, the enemies and the level.
+        string play = $"{g._shooter._xRot:R} {g._shooter._yRot:R} {g._convoyCurrentHitPoints} {g._enemyCount} {g._globals.currentLevel}";
+        return (StateHash(engine), states, play);
+    }
+
+    /// <summary>A copy of the authored assets folder that a test may edit; deleted on dispose.</summary>
+    private sealed class AssetsCopy : IDisposable
+    {
+        private readonly string _parent = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "convoy-assets-" + Guid.NewGuid().ToString("N"));
+
+        public AssetsCopy()
+        {
+            Path = System.IO.Path.Combine(_parent, "assets");
+            string source = AssetLocator.FindDefault();
+            foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+            {
+                string target = System.IO.Path.Combine(Path, System.IO.Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+
+        public string Path { get; }
+
+        public string PathOf(string relative) => System.IO.Path.Combine(Path, relative);
+
+        public void Dispose()
+        {
+            try { Directory.Delete(_parent, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     // Every object of the loaded scenes (name, active flag, world pose) and the game's own counters.
