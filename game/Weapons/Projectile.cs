@@ -12,7 +12,15 @@ public sealed partial class Projectile : Behaviour
     internal const int EnemyBodyLayer = 8;
     internal const int BorderLayer = 9;
     internal const int HitZoneLayer = 10;
-    internal const int HitMask = (1 << SceneryLayer) | (1 << EnemyBodyLayer) | (1 << BorderLayer) | (1 << HitZoneLayer);
+
+    /// <summary>
+    /// The parts of a vehicle above its body (windshield, cabin, gunner): found by rays only, so the explosion's
+    /// area query and the crush contacts still see one body per vehicle; a shot that strikes one deals the body's
+    /// direct damage to the vehicle whose rigid body carries it.
+    /// </summary>
+    internal const int EnemyCabinLayer = 14;
+
+    internal const int HitMask = (1 << SceneryLayer) | (1 << EnemyBodyLayer) | (1 << BorderLayer) | (1 << HitZoneLayer) | (1 << EnemyCabinLayer);
 
     // How far behind the previous position each step's ray starts.
     private const float RayBackOffset = 0.1f;
@@ -82,8 +90,9 @@ public sealed partial class Projectile : Behaviour
                 OnHit(hit.Normal, null);
                 break;
             case EnemyBodyLayer:
+            case EnemyCabinLayer:
             {
-                var enemy = struck.GetComponent<Enemy>();
+                var enemy = struck.GetComponent<Enemy>() ?? hit.RigidBody?.SceneObject.GetComponent<Enemy>();
                 if (enemy is null)
                 {
                     ReportMissing(struck, nameof(Enemy));

@@ -96,7 +96,8 @@ public sealed class SkilledAim : IAimPolicy
                 value = direct._currentHitpoints + Chain(manager, direct.ebase, zone.type);
                 break;
             case Projectile.EnemyBodyLayer:
-                direct = struck.GetComponent<Enemy>();
+            case Projectile.EnemyCabinLayer:
+                direct = landing.RigidBody?.SceneObject.GetComponent<Enemy>();
                 if (direct is { } d && d.IsAlive()) value = Math.Min(d._currentHitpoints, shot.Direct * shot.Burst);
                 break;
         }
