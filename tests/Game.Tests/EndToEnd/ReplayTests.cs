@@ -36,16 +36,17 @@ public class ReplayTests
     public void Moving_the_input_after_the_game_manager_in_the_scene_file_changes_nothing_in_play()
     {
         var recording = Record(inputSeed: 1);
-        using var reordered = new AssetsCopy();
-        string scene = File.ReadAllText(reordered.PathOf("scenes/Game.json")).ReplaceLineEndings("\n");
-        const string input = """    {"name": "Input", "components": [{"component": "PlayerInput", "_controlRadius": 5}, {"component": "AimInput", "_turnRate": 24}]},""";
+        using var reordered = CopyOfAssets();
+        string scene = File.ReadAllText(Path.Combine(reordered.Path, "scenes", "Game.json")).ReplaceLineEndings("\n");
+        var input = System.Text.RegularExpressions.Regex.Match(scene,
+            """\n    \{"name": "Input", "components": \[(\{"component": "PlayerInput"[^}]*\}), (\{"component": "AimInput"[^}]*\})\]\},\n""");
         const string end = "    }\n  ]\n}";
-        Assert.Contains(input, scene);
+        Assert.True(input.Success, "the scene's Input object is not where this test looks for it");
         Assert.EndsWith(end, scene.TrimEnd());
         // The input's object goes last, after the game manager and the pause menu, with its two components swapped.
-        string moved = scene.Replace(input + "\n", "").Replace(end,
-            "    },\n    {\"name\": \"Input\", \"components\": [{\"component\": \"AimInput\", \"_turnRate\": 24}, {\"component\": \"PlayerInput\", \"_controlRadius\": 5}]}\n  ]\n}");
-        File.WriteAllText(reordered.PathOf("scenes/Game.json"), moved);
+        string moved = scene.Remove(input.Index + 1, input.Length - 1).Replace(end,
+            $"    }},\n    {{\"name\": \"Input\", \"components\": [{input.Groups[2].Value}, {input.Groups[1].Value}]}}\n  ]\n}}");
+        File.WriteAllText(Path.Combine(reordered.Path, "scenes", "Game.json"), moved);
 
         var asAuthored = Play(recording);
         var asMoved = Play(recording, reordered.Path);
@@ -96,33 +97,20 @@ public class ReplayTests
         return (StateHash(engine), states, play);
     }
 
-    /// <summary>A copy of the authored assets folder that a test may edit; deleted on dispose.</summary>
-    private sealed class AssetsCopy : IDisposable
+    /// <summary>A temporary folder holding a copy of every authored file, for a test to edit.</summary>
+    private static AssetsFolder CopyOfAssets()
     {
-        private readonly string _parent = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "convoy-assets-" + Guid.NewGuid().ToString("N"));
-
-        public AssetsCopy()
+        var copy = new AssetsFolder();
+        string source = AssetLocator.FindDefault();
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
-            Path = System.IO.Path.Combine(_parent, "assets");
-            string source = AssetLocator.FindDefault();
-            foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-            {
-                string target = System.IO.Path.Combine(Path, System.IO.Path.GetRelativePath(source, file));
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
+            string target = Path.Combine(copy.Path, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
         }
-
-        public string Path { get; }
-
-        public string PathOf(string relative) => System.IO.Path.Combine(Path, relative);
-
-        public void Dispose()
-        {
-            try { Directory.Delete(_parent, recursive: true); }
-            catch (IOException) { }
-        }
+        return copy;
     }
+
 
     // Every object of the loaded scenes (name, active flag, world pose) and the game's own counters.
     private static string StateHash(TestEngine engine)
