@@ -35,6 +35,7 @@ public sealed partial class Projectile : Behaviour
     [Authored] internal float _explosionRadius = 2f;
     [Authored] internal float _speed = 40f;
     private Collider[] _explosionCache = null!;
+    private bool _struckEnemy;
     private Vector3 _previousPosition;
     private bool tmp;
 
@@ -58,6 +59,9 @@ public sealed partial class Projectile : Behaviour
     public int DamageExplosion() => _damageExplosion;
 
     public float ExplosionRadius() => _explosionRadius;
+
+    /// <summary>The shot struck a living enemy: directly, in a zone, or by harming one with its explosion.</summary>
+    public bool StruckEnemy => _struckEnemy;
 
     protected override void OnUpdate()
     {
@@ -118,6 +122,7 @@ public sealed partial class Projectile : Behaviour
                     OnHit(hit.Normal, null);
                     break;
                 }
+                _struckEnemy |= enemy.IsAlive();
                 enemy.OnHitLocation(location);
                 OnHit(hit.Normal, enemy.SceneObject);
                 break;
@@ -150,9 +155,10 @@ public sealed partial class Projectile : Behaviour
     }
 
     // Told to the player only when it harms: a piece already at 0 takes nothing.
-    private static void Damage(Enemy enemy, int damage)
+    private void Damage(Enemy enemy, int damage)
     {
         bool harmed = enemy.IsAlive();
+        _struckEnemy |= harmed;
         enemy.OnHit(damage);
         if (harmed) GameManager.Instance?._feedback?.OnDamage(enemy, damage);
     }
