@@ -73,8 +73,8 @@ public sealed class Enemy : Behaviour
     public void OnCrush()
     {
         Log.Info("Crushed");
+        GameManager.Instance?.OnEnemyCrushed();
         Feedback?.OnCrush(this);
-        GameManager.Instance?._analytics?.OnCrush();
         SpawnCrushExplosion();
         OnHit(CrushDamage);
     }

@@ -58,7 +58,7 @@ public sealed class AnalyticsMkTests : IDisposable
         _globals.playerDied = playerDied;
         _globals.goalReached = goalReached;
         _bridge.SendEnd(3);
-        Assert.Equal(new[] { $"Progress {status} level_0003 <none>", "Design Turns:level_0003 0" }, _wrapper.Calls);
+        Assert.Equal($"Progress {status} level_0003 <none>", Assert.Single(_wrapper.Calls));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class AnalyticsMkTests : IDisposable
         _globals.goalReached = false;
         _bridge.SendEnd(1);
 
-        Assert.Equal(new[] { "Progress Start level_0001 <none>", "Progress Start level_0001 <none>", "Progress Complete level_0001 <none>", "Design Turns:level_0001 0" }, _wrapper.Calls);
+        Assert.Equal(new[] { "Progress Start level_0001 <none>", "Progress Start level_0001 <none>", "Progress Complete level_0001 <none>" }, _wrapper.Calls);
     }
 
     [Fact]
@@ -80,21 +80,22 @@ public sealed class AnalyticsMkTests : IDisposable
     {
         InjectStartedManager();
         _bridge.OnShotStart();
-        _bridge.SendShot("Rifle", HitLocation.Location.TireFL, body: false);
-        _bridge.SendShot("Rifle", null, body: true);
-        _bridge.SendShot("Rifle", null, body: false);
+        _bridge.SendShot("Rifle", HitLocation.Location.TireFL, body: false, harmed: true);
+        _bridge.SendShot("Rifle", null, body: true, harmed: true);
+        _bridge.SendShot("Rifle", null, body: false, harmed: true);
+        _bridge.SendShot("Rifle", null, body: false, harmed: false);
         _bridge.OnCrush();
         _bridge.OnCrush();
         _bridge.OnShotEnd();
         _bridge.OnShotStart();
         _bridge.OnShotEnd();
         _globals.goalReached = true;
-        _bridge.SendEnd(12, 14);
+        _bridge.SendEnd(12, -3, 2);
 
         Assert.Equal(new[]
         {
-            "Design Shot:Rifle:TireFL <none>", "Design Shot:Rifle:Body <none>", "Design Shot:Rifle:Miss <none>", "Design Crush:2 <none>",
-            "Progress Complete level_0012 14", "Design Turns:level_0012 2",
+            "Design Shot:Rifle:TireFL <none>", "Design Shot:Rifle:Body <none>", "Design Shot:Rifle:Blast <none>", "Design Shot:Rifle:Miss <none>", "Design Crush:2 <none>",
+            "Progress Complete level_0012 0", "Design Turns:level_0012 2",
         }, _wrapper.Calls);
     }
 

@@ -89,7 +89,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(new[] { (float)lostTurns, 1f }, design.Where(e => (string)e["event_id"]! == "Turns:level_0001").Select(e => (float)e["value"]!));
         var shots = design.Select(e => (string)e["event_id"]!).Where(id => id.StartsWith("Shot:", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(shots);
-        Assert.All(shots, id => Assert.Matches("^Shot:(Rifle|Grenade|Rockets):(Driver|TireFR|TireBR|TireFL|TireBL|Engine|Body|Miss)$", id));
+        Assert.All(shots, id => Assert.Matches("^Shot:(Rifle|Grenade|Rockets):(Driver|TireFR|TireBR|TireFL|TireBL|Engine|Body|Blast|Miss)$", id));
         Assert.Single(Platform.Scenes.PersistentScene.RootObjects, o => o.Name == "GameAnalytics");
         Assert.Equal(2, File.ReadAllLines(Path.Combine(Platform.PersistentDataPath, Facebook.EventLogFile)).Length);
     }
