@@ -28,7 +28,7 @@ namespace Engine;
 ///    pointer (a button's click handlers run here); then first-frame hooks queued since, then every-frame hooks;
 /// 5. timed routines resume, then timed calls by name; then the systems' after-routine work (animation, effects);
 /// 6. after-frame hooks, the systems' after-frame work (cameras, UI), their end-of-frame work (reactive last),
-///    then deferred destruction and the end of the frame's input edges.</para>
+///    then deferred destruction. The frame's input edges stay readable until the next frame begins.</para>
 /// <para>Within each phase the systems run in the order of <see cref="FrameSystems"/>: physics, animation, video,
 /// effects, cameras, UI, the systems the options add (<see cref="EngineOptions.Systems"/>), reactive.</para>
 /// </summary>
@@ -59,6 +59,7 @@ public sealed class EngineRuntime : IDisposable
             if (dataFolderNote is { } note) Log.Write(note.Level, note.Message);
             Preferences = new StoredPreferences(Platform);
             Settings = new PlayerSettings(Preferences);
+            Input.Actions.Load(Preferences);
             Random = new SharedRandom(options.RandomSeed);
             Behaviours = new BehaviourRegistry();
             Routines = new RoutineScheduler(Timing);
@@ -198,6 +199,7 @@ public sealed class EngineRuntime : IDisposable
     {
         var timing = Timing;
         timing.BeginFrame(frameTime);
+        Input.ClearFrame();
 
         Scenes.ProcessPendingSwitches();
         Behaviours.RunPendingStarts();
@@ -232,7 +234,6 @@ public sealed class EngineRuntime : IDisposable
 
         Destroyer.Flush();
         Behaviours.Compact();
-        Input.EndFrame();
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameTime"/> seconds each.</summary>

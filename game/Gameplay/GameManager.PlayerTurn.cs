@@ -27,7 +27,7 @@ public sealed partial class GameManager
         return weapons.Count - 1;
     }
 
-    private static bool FineAimHeld() => UserInput.GetKey(Key.LeftShift) || UserInput.GetKey(Key.RightShift);
+    private static bool FineAimHeld() => UserInput.Held(InputAction.FineAim);
 
     private void SetCurrentWeaponvisual() => _shooter.SetWeaponVisual(_currentWeaponIdx);
 
@@ -54,7 +54,7 @@ public sealed partial class GameManager
         {
             if (AimCancelled())
             {
-                _touchSpent = true;
+                UserInput.ConsumePointer();
                 EndAimWithoutShot();
                 yield break;
             }
@@ -123,7 +123,7 @@ public sealed partial class GameManager
     {
         if (_currentState != GameState.PlayerAim) return;
         StopRoutine(_aimRoutine);
-        if (!_aimByKeys) _touchSpent = true;
+        if (!_aimByKeys) UserInput.ConsumePointer();
         EndAimWithoutShot();
     }
 
