@@ -50,11 +50,13 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             Options = options;
-            string dataPath = options.PersistentDataPath ?? PlatformServices.DefaultPersistentDataPath();
+            (LogLevel Level, string Message)? dataFolderNote = null;
+            string dataPath = options.PersistentDataPath ?? PersistentDataFolder.OfThisMachine.Find(PlatformServices.EntryAssembly, out dataFolderNote);
             Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
             Platform = new PlatformServices(dataPath, options.Platform);
             Platform.CheckDataFolder();
             if (options.WriteLogFile && Platform.DataFolderProblem is null) LogFile = LogFile.TryOpen(Platform);
+            if (dataFolderNote is { } note) Log.Write(note.Level, note.Message);
             Preferences = new StoredPreferences(Platform);
             Settings = new PlayerSettings(Preferences);
             Input.Actions.Load(Preferences);
