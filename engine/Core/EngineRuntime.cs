@@ -160,6 +160,25 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Raised when the application is paused (true) or resumed (false), after the behaviours' hooks.</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>
+    /// Raised on the main thread for every line this runtime logs, after it is written, with the exception when the
+    /// line reports one. A line logged by a handler reaches the handlers too, so a handler that logs must guard itself.
+    /// </summary>
+    public event Action<LogEntry, Exception?>? Logged;
+
+    // A failing handler must not fail the line's writer, and logging its failure could loop: it goes to standard error.
+    internal void RaiseLogged(in LogEntry entry, Exception? exception)
+    {
+        try
+        {
+            Logged?.Invoke(entry, exception);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("A log handler failed: " + e);
+        }
+    }
+
     /// <summary>Raised when the window gains (true) or loses (false) focus, after the behaviours' hooks.</summary>
     public event Action<bool>? FocusChanged;
 
