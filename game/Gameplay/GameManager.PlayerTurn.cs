@@ -25,7 +25,8 @@ public sealed partial class GameManager
         return weapons.Count - 1;
     }
 
-    private static bool FineAimHeld() => UserInput.GetKey(Key.LeftShift) || UserInput.GetKey(Key.RightShift);
+    /// <summary>Fine aim is held: every aim step is a quarter, and the keys and the stick never speed up.</summary>
+    internal static bool FineAimHeld() => UserInput.GetKey(Key.LeftShift) || UserInput.GetKey(Key.RightShift);
 
     private void SetCurrentWeaponvisual() => _shooter.SetWeaponVisual(_currentWeaponIdx);
 

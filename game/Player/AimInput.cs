@@ -1,15 +1,18 @@
 /// <summary>
 /// The keyboard's and the gamepad's way to aim, beside the pointer's <see cref="PlayerInput"/>. Keyboard: the arrow
-/// keys or WASD turn and raise the gun at a steady rate, Space or Enter fires, Escape or a right-click cancels, Tab
-/// held speeds up the enemies' turn. Gamepad: the left stick turns the gun at a rate by its deflection past a dead
-/// zone, A or the right trigger fires, B cancels, the right shoulder held speeds up the enemies' turn. The aim applies
-/// the player's sensitivity and Shift's fine aim. Read every frame before the aiming routine resumes; sees nothing
-/// while a menu is up.
+/// keys or WASD turn and raise the gun, finely at first and faster the longer they are held (<see cref="AimRamp"/>),
+/// Space or Enter fires, Escape or a right-click cancels, Tab held speeds up the enemies' turn. Gamepad: the left
+/// stick turns the gun by its deflection past a dead zone, ramping as the keys do, A or the right trigger fires, B
+/// cancels, the right shoulder held speeds up the enemies' turn. The aim applies the player's sensitivity and
+/// Shift's fine aim. Read every frame before the aiming routine resumes; sees nothing while a menu is up.
 /// </summary>
 public sealed class AimInput : Behaviour
 {
-    /// <summary>Degrees per second the gun turns while an aiming key is held, or the stick is pushed all the way.</summary>
+    /// <summary>Degrees per second the gun turns once an aiming key has been held a while, or the stick pushed all the way.</summary>
     [Authored] internal float _turnRate = 30f;
+
+    /// <summary>The fine start of every press and the speed-up to <see cref="_turnRate"/>.</summary>
+    [Authored] internal AimRamp _ramp = new();
 
     /// <summary>Stick deflection (0..1) that counts as none, so a worn stick does not drift the aim.</summary>
     [Authored] internal float _deadZone = 0.2f;
@@ -18,6 +21,7 @@ public sealed class AimInput : Behaviour
     [Authored] internal float _triggerPoint = 0.5f;
 
     private Vector2 _turn;
+    private AimRamp.Axis _yaw, _pitch;
     private bool _aimPressed, _firePressed, _cancelPressed, _fastForward, _padLost;
     private bool _stickWasOut;
     private readonly bool[] _triggerWasPulled = new bool[InputState.MaxGamepads];
@@ -53,7 +57,10 @@ public sealed class AimInput : Behaviour
         // In the drag's terms: up raises the gun as dragging up does, right turns it right; the stick adds its deflection.
         var direction = new Vector2(x, y) + stick;
         if (direction.LengthSquared() > 1f) direction = Vector2.Normalize(direction);
-        _turn = direction * (_turnRate * GameTime.DeltaTime);
+        bool fine = GameManager.FineAimHeld();
+        _turn = new Vector2(
+            _ramp.Step(ref _yaw, direction.X, _turnRate, GameTime.DeltaTime, fine),
+            _ramp.Step(ref _pitch, direction.Y, _turnRate, GameTime.DeltaTime, fine));
         _aimPressed = keyAim || (stickOut && !_stickWasOut);
         _stickWasOut = stickOut;
         _firePressed = keyFire || padFire;
