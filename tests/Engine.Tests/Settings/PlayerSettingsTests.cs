@@ -30,8 +30,10 @@ public class PlayerSettingsTests
         }
     }
 
-    /// <summary>Stored values the setting cannot hold: the wrong kind, and out of its range.</summary>
-    private static IEnumerable<Action<StoredPreferences>> Damage(Setting s) => s switch
+    /// <summary>Stored values the setting cannot hold: the wrong kind, out of its range, and a huge text.</summary>
+    private static IEnumerable<Action<StoredPreferences>> Damage(Setting s) => [p => p.SetString(s.Key, new string('x', 1_000_000)), .. OwnDamage(s)];
+
+    private static IEnumerable<Action<StoredPreferences>> OwnDamage(Setting s) => s switch
     {
         FloatSetting f => [p => p.SetString(s.Key, "loud"), p => p.SetFloat(s.Key, f.Max + 1f), p => p.SetFloat(s.Key, f.Min - 0.5f)],
         BoolSetting => [p => p.SetInt(s.Key, 2), p => p.SetFloat(s.Key, 1f)],
@@ -85,7 +87,8 @@ public class PlayerSettingsTests
             var setting = engine.Runtime.Settings.Find(key)!;
             Assert.True(setting.IsDefault, $"{key}: a damaged value did not read as the default ({setting.Describe()})");
             var warnings = engine.Log.Messages(LogLevel.Warning);
-            Assert.Single(warnings, w => w.Contains(key, StringComparison.Ordinal));
+            string warning = Assert.Single(warnings, w => w.Contains(key, StringComparison.Ordinal));
+            Assert.True(warning.Length < 300, $"{key}: a warning of {warning.Length:N0} characters");
 
             // The damaged value is not kept, so the next start is quiet.
             engine.Runtime.Preferences.Save();
