@@ -27,6 +27,12 @@ public sealed class UIText : Behaviour
     /// <summary>Offset of the shadow, in reference pixels (x right, y up). Default (3, -3).</summary>
     public System.Numerics.Vector2 shadowOffset = new(3f, -3f);
 
+    /// <summary>A ring drawn around every glyph, <see cref="outlineWidth"/> thick, so the text reads over light and dark alike. Default transparent (none).</summary>
+    public Color4 outlineColor = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Thickness of the outline, in reference pixels. Default 2.</summary>
+    public float outlineWidth = 2f;
+
     /// <summary>Whether this label takes part in hit testing. Default false.</summary>
     public bool raycastTarget;
 
