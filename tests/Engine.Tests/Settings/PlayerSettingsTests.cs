@@ -26,6 +26,7 @@ public class PlayerSettingsTests
             case BoolSetting b: b.Value = !b.Default; break;
             case ChoiceSetting<FrameRateCap> c: c.Cycle(1); break;
             case ChoiceSetting<RenderQuality> q: q.Cycle(1); break;
+            case ChoiceSetting<TextSize> t: t.Cycle(1); break;
             default: throw new InvalidOperationException($"No change written for {s.GetType().Name}.");
         }
     }
@@ -39,6 +40,7 @@ public class PlayerSettingsTests
         BoolSetting => [p => p.SetInt(s.Key, 2), p => p.SetFloat(s.Key, 1f)],
         ChoiceSetting<FrameRateCap> => [p => p.SetString(s.Key, "Fps999"), p => p.SetString(s.Key, "7"), p => p.SetInt(s.Key, 1)],
         ChoiceSetting<RenderQuality> => [p => p.SetString(s.Key, "Ultra"), p => p.SetString(s.Key, "2"), p => p.SetString(s.Key, "high"), p => p.SetInt(s.Key, 2)],
+        ChoiceSetting<TextSize> => [p => p.SetString(s.Key, "Percent200"), p => p.SetString(s.Key, "1"), p => p.SetFloat(s.Key, 1.5f)],
         _ => throw new InvalidOperationException($"No damage written for {s.GetType().Name}."),
     };
 
