@@ -33,14 +33,15 @@ internal sealed unsafe class ImGuiRenderer : IDisposable
     private Texture2D _fontTexture;
 
     /// <param name="fontFile">A TrueType font for the panel; ImGui's built-in font when none or missing.</param>
-    public ImGuiRenderer(string? fontFile, float scale)
+    /// <param name="keyboardNavigation">Arrows, Tab and Space move between and press the widgets (off when the keys are the tool's own).</param>
+    public ImGuiRenderer(string? fontFile, float scale, bool keyboardNavigation = true)
     {
         _context = ImGui.CreateContext();
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();
         // No imgui.ini next to the game: the panel's layout is not a user file.
         io.NativePtr->IniFilename = null;
-        io.ConfigFlags |= ImGuiConfigFlags.NavEnableKeyboard;
+        if (keyboardNavigation) io.ConfigFlags |= ImGuiConfigFlags.NavEnableKeyboard;
         if (fontFile is not null && File.Exists(fontFile)) io.Fonts.AddFontFromFileTTF(fontFile, MathF.Round(15f * scale));
         else io.Fonts.AddFontDefault();
         io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);

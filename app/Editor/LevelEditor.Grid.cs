@@ -42,7 +42,7 @@ internal sealed partial class LevelEditor
         {
             if (ImGui.IsKeyPressed(ImGuiKey.Z)) Report(io.KeyShift ? _model.Redo() : _model.Undo(), "Nothing to undo or redo.");
             if (ImGui.IsKeyPressed(ImGuiKey.Y)) Report(_model.Redo(), "Nothing to redo.");
-            if (ImGui.IsKeyPressed(ImGuiKey.S)) Save();
+            if (ImGui.IsKeyPressed(ImGuiKey.S, repeat: false)) Save();
             return;
         }
         var step = ImGui.IsKeyPressed(ImGuiKey.LeftArrow) ? new Int2(-1, 0)
@@ -61,8 +61,8 @@ internal sealed partial class LevelEditor
         if (ImGui.IsKeyPressed(ImGuiKey.Delete) || ImGui.IsKeyPressed(ImGuiKey.Backspace)) _model.Remove(_cursor);
         if (ImGui.IsKeyPressed(ImGuiKey.PageUp)) _model.Select(_model.Selected - 1);
         if (ImGui.IsKeyPressed(ImGuiKey.PageDown)) _model.Select(_model.Selected + 1);
-        if (ImGui.IsKeyPressed(ImGuiKey.P)) Play();
-        if (ImGui.IsKeyPressed(ImGuiKey.Escape)) RequestLeave();
+        if (ImGui.IsKeyPressed(ImGuiKey.P, repeat: false)) Play();
+        if (ImGui.IsKeyPressed(ImGuiKey.Escape, repeat: false)) RequestLeave();
     }
 
     private void Report(bool done, string otherwise)

@@ -64,7 +64,7 @@ internal sealed partial class LevelEditor : IDisposable
                 name => File.Exists(runtime.Assets.PathOf("data/" + name + ".json")));
             var schema = new SchemaValidator(File.ReadAllText(runtime.Assets.PathOf("schema/authored.schema.json")));
             var saver = new LevelSaver(runtime.Assets.Root, schema, LevelLibrary.ListFile);
-            var editor = new LevelEditor(runtime, new ImGuiRenderer(fontFile, scale), model, saver, gameScene);
+            var editor = new LevelEditor(runtime, new ImGuiRenderer(fontFile, scale, keyboardNavigation: false), model, saver, gameScene);
             runtime.Scenes.LoadScene(gameScene);
             Log.Info($"Level editor: {drafts.Count} levels from {LevelLibrary.ListFile}.");
             return editor;
