@@ -10,8 +10,8 @@ public sealed class AnalyticsMk : Behaviour
 {
     private bool _sendEndAnalytics = true;
 
-    // Shared by every bridge; each load of the game scene injects its fresh manager here.
-    private static AnalyticsManager? _analyticsManager;
+    // Shared by every bridge of the thread's engine; each load of the game scene injects its fresh manager here.
+    [ThreadStatic] private static AnalyticsManager? _analyticsManager;
 
     [Inject]
     public void Construct(AnalyticsManager analyticsManager) => _analyticsManager = analyticsManager;

@@ -157,6 +157,7 @@ public sealed partial class UISystem
         if (_order.Count == 0) return;
         int at = _focused is null ? -1 : _order.IndexOf(_focused);
         int next = at < 0 ? (by > 0 ? 0 : _order.Count - 1) : ((at + by) % _order.Count + _order.Count) % _order.Count;
+        if (_order[next] != _focused) UIMenuSounds.Of(_order[next])?.PlayMove();
         _focused = _order[next];
     }
 

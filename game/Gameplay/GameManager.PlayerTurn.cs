@@ -1,3 +1,5 @@
+using Engine.UI;
+
 public sealed partial class GameManager
 {
 
@@ -140,6 +142,16 @@ public sealed partial class GameManager
         if (on == _fastForwarding) return;
         _fastForwarding = on;
         GameTime.TimeScale = on ? _fastForwardScale : 1f;
+        _fastForwardTag?.SetActive(on);
+    }
+
+    // Once a scene: the tag's pattern becomes "▶▶ ×3" (or whatever the authored scale is).
+    private void ShowFastForwardScale()
+    {
+        if (_fastForwardTag is null) return;
+        _fastForwardTag.SetActive(false);
+        if (_fastForwardTag.GetComponentInChildren<UIText>(includeInactive: true) is not { } label) return;
+        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, label.Text, _fastForwardScale);
     }
 
     private IEnumerator PlayerShootRoutine()
@@ -147,6 +159,7 @@ public sealed partial class GameManager
         yield return null;
         var weapon = _weapons[_currentWeaponIdx];
         _feedback?.OnShotStart();
+        _stats.OnTurn();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -197,5 +210,6 @@ public sealed partial class GameManager
     {
         var projectile = SceneObject.Instantiate(weapon.projectilePrefab);
         projectile.Init(_shooter.ShootPoint(), _shooter.AimDirection());
+        _stats.OnShotFired();
     }
 }

@@ -4,7 +4,8 @@ using Engine.UI;
 /// The pause menu over the game: Escape (when no aim is in progress: there it cancels the aim) or a gamepad's Start
 /// opens it at any moment of the game scene. While it is open the player's pause holds game time
 /// (<see cref="EngineRuntime.SetGamePaused"/>) and the menu has the keyboard; Escape, B, Start or RESUME close it.
-/// Its entries: RESUME, RESTART LEVEL (as the end screen's retry), SETTINGS and QUIT.
+/// Its entries: RESUME, RESTART LEVEL (as the end screen's retry), SETTINGS and QUIT, which asks first
+/// (<see cref="QuitConfirm"/>).
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -18,6 +19,15 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The SETTINGS entry, focused again when the settings screen closes.</summary>
     [Authored] internal UISelectable? _settingsEntry;
 
+    /// <summary>The question QUIT asks, hidden until then.</summary>
+    [Authored] internal SceneObject _quitConfirm = null!;
+
+    /// <summary>The QUIT entry, focused again when the player answers NO.</summary>
+    [Authored] internal UISelectable? _quitEntry;
+
+    /// <summary>The menu's sounds; opening it sounds too. Default none.</summary>
+    [Authored] internal UIMenuSounds? _sounds;
+
     /// <summary>The menu or its settings screen is up.</summary>
     public bool IsOpen { get; private set; }
 
@@ -25,6 +35,7 @@ public sealed class PauseMenu : Behaviour
     {
         _menu.SetActive(false);
         _settings.SceneObject.SetActive(false);
+        _quitConfirm.SetActive(false);
     }
 
     protected override void OnUpdate()
@@ -51,6 +62,7 @@ public sealed class PauseMenu : Behaviour
         _manager.CancelAim();
         EngineRuntime.Current.SetGamePaused(true);
         _menu.SetActive(true);
+        _sounds?.PlayConfirm();
     }
 
     /// <summary>Closes the menu and its settings screen and resumes the game.</summary>
@@ -59,6 +71,7 @@ public sealed class PauseMenu : Behaviour
         if (!IsOpen) return;
         IsOpen = false;
         if (_settings.SceneObject.ActiveSelf) CloseSettings();
+        _quitConfirm.SetActive(false);
         _menu.SetActive(false);
         EngineRuntime.Current.SetGamePaused(false);
     }
@@ -86,10 +99,27 @@ public sealed class PauseMenu : Behaviour
         if (_settingsEntry is not null) _menu.GetComponent<UIMenu>()?.Focus(_settingsEntry);
     }
 
+    /// <summary>Asks whether to quit; the game stays paused until the answer.</summary>
     public void Quit()
+    {
+        _menu.SetActive(false);
+        _quitConfirm.SetActive(true);
+    }
+
+    /// <summary>The answer YES: the game quits (progress is already stored as it is made).</summary>
+    public void ConfirmQuit()
     {
         Resume();
         Platform.Quit();
+    }
+
+    /// <summary>The answer NO: back to the menu, its QUIT entry focused.</summary>
+    public void CancelQuit()
+    {
+        _quitConfirm.SetActive(false);
+        if (!IsOpen) return;
+        _menu.SetActive(true);
+        if (_quitEntry is not null) _menu.GetComponent<UIMenu>()?.Focus(_quitEntry);
     }
 
     // Leaving the scene paused (a reload from a developer key) must not leave the next scene frozen.

@@ -28,8 +28,9 @@ public sealed class GameAnalytics : Behaviour
     private const string AckFile = "GameAnalytics/events.ack";
     private const string SessionCountFile = "GameAnalytics/sessions";
 
-    private static GameAnalytics? s_instance;
-    private static EngineRuntime? s_instanceRuntime;
+    // Per thread, as a runtime is: engines on other threads keep their own component.
+    [ThreadStatic] private static GameAnalytics? s_instance;
+    [ThreadStatic] private static EngineRuntime? s_instanceRuntime;
 
     /// <summary>The SDK's configuration; loaded from resources <see cref="GameAnalyticsSettings.ResourcePath"/> when none is set.</summary>
     public GameAnalyticsSettings? settings;
