@@ -17,7 +17,7 @@ internal sealed class FormationPreview
     /// <summary>The grid of the loaded scene, once the game has set it up.</summary>
     public GameGrid? Grid => _grid is { Exists: true } ? _grid : null;
 
-    /// <summary>Makes the scene show <paramref name="level"/> (as of <paramref name="version"/>) when it does not yet.</summary>
+    /// <summary>Makes the scene show the formation of <paramref name="level"/> (as of <paramref name="version"/>) when it does not yet.</summary>
     public void Sync(LevelDraft level, int version)
     {
         var game = GameManager.Instance;
@@ -30,7 +30,7 @@ internal sealed class FormationPreview
         _vehicles.Clear();
         grid.SceneObject.GetComponentsInChildren(_vehicles);
         foreach (var vehicle in _vehicles) vehicle.SceneObject.DestroyImmediately();
-        grid.InitFromDefinition(level.ToLevelDef());
+        grid.InitFromDefinition(new LevelDef { elements = [.. level.Placements.Select(p => new LevelDef.Element { type = p.Type, position = p.Cell })] });
     }
 
     /// <summary>Forgets what was shown, so the next <see cref="Sync"/> builds again.</summary>

@@ -32,9 +32,15 @@ internal sealed class LevelDraft
 
     public bool SameFormation(LevelDraft other) => Placements.SequenceEqual(other.Placements);
 
-    /// <summary>The formation as the game reads it.</summary>
-    public LevelDef ToLevelDef() => new()
-    {
-        elements = [.. Placements.Select(p => new LevelDef.Element { type = p.Type, position = p.Cell })],
-    };
+    /// <summary>The file's text with this formation, for level number <paramref name="number"/> (from 1).</summary>
+    public string Text(int number) => LevelFileText.WithFormation(SourceText ?? LevelFileText.NewLevel(number), Placements, number);
+
+    /// <summary>
+    /// The level as the game reads it, every authored field of the file included, read by the engine's loader on the
+    /// main thread; throws <see cref="Engine.Data.AuthoredDataException"/> (or <see cref="FormatException"/> for text
+    /// that is no JSON object) when it would not load.
+    /// </summary>
+    public LevelDef Load(int number) =>
+        Engine.Data.AssetDatabase.CheckAssetText(RelativeFile, Text(number)) as LevelDef
+        ?? throw new Engine.Data.AuthoredDataException($"{RelativeFile}: $.asset: the file is not a LevelDef");
 }

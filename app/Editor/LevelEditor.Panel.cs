@@ -5,6 +5,8 @@ namespace Convoy.App.Editor;
 
 internal sealed partial class LevelEditor
 {
+    private (int Selected, int Count) _listShowsSelection = (-1, 0);
+
     private void DrawPanel(int height)
     {
         ImGui.SetNextWindowPos(Vector2.Zero, ImGuiCond.Always);
@@ -18,8 +20,8 @@ internal sealed partial class LevelEditor
         ImGui.Separator();
         if (_status.Length > 0)
         {
-            if (_statusIsProblem) ImGui.TextColored(ProblemColor, _status);
-            else ImGui.TextWrapped(_status);
+            if (_statusIsProblem) ImGui.TextColored(ProblemColor, Literal(_status));
+            else ImGui.TextWrapped(Literal(_status));
         }
         ImGui.PushStyleColor(ImGuiCol.Text, ImGui.GetStyle().Colors[(int)ImGuiCol.TextDisabled]);
         ImGui.TextWrapped("Mouse: click a cell to place, drag a vehicle to move it, right-click to remove.");
@@ -42,7 +44,12 @@ internal sealed partial class LevelEditor
             if (_model.IsDirty(i)) ImGui.PushStyleColor(ImGuiCol.Text, DirtyColor);
             if (ImGui.Selectable(label, selected)) _model.Select(i);
             if (_model.IsDirty(i)) ImGui.PopStyleColor();
-            if (selected && ImGui.IsWindowAppearing()) ImGui.SetScrollHereY();
+            // The selection is kept in sight when it moves (keys, a new level, a reorder).
+            if (selected && _listShowsSelection != (_model.Selected, _model.Levels.Count))
+            {
+                ImGui.SetScrollHereY();
+                _listShowsSelection = (_model.Selected, _model.Levels.Count);
+            }
         }
         ImGui.EndChild();
         if (ImGui.Button("New after")) _model.AddLevelAfterSelected();
@@ -58,7 +65,7 @@ internal sealed partial class LevelEditor
 
     private void DrawTools()
     {
-        ImGui.Text($"Level {_model.Selected + 1}: {_model.Current.AssetPath}, {_model.Current.Placements.Count} vehicles");
+        ImGui.TextUnformatted($"Level {_model.Selected + 1}: {_model.Current.AssetPath}, {_model.Current.Placements.Count} vehicles");
         if (ImGui.RadioButton("Jeep (1)", _brush == LevelDef.ElementType.Enemy_Jeep)) _brush = LevelDef.ElementType.Enemy_Jeep;
         ImGui.SameLine();
         if (ImGui.RadioButton("Humvee (2)", _brush == LevelDef.ElementType.Enemy_Humvee)) _brush = LevelDef.ElementType.Enemy_Humvee;
@@ -100,7 +107,7 @@ internal sealed partial class LevelEditor
         bool open = true;
         if (ImGui.BeginPopupModal("Delete level?", ref open, ImGuiWindowFlags.AlwaysAutoResize))
         {
-            ImGui.Text($"Delete level {_model.Selected + 1} ({_model.Current.AssetPath})?");
+            ImGui.TextUnformatted($"Delete level {_model.Selected + 1} ({_model.Current.AssetPath})?");
             ImGui.Text("Its file is removed when the levels are saved. Undo brings it back.");
             if (ImGui.Button("Delete")) { _model.DeleteSelected(); ImGui.CloseCurrentPopup(); }
             ImGui.SameLine();
@@ -120,13 +127,16 @@ internal sealed partial class LevelEditor
         }
     }
 
+    // ImGui's text calls take a format: a '%' in our own text must be doubled to show as itself.
+    private static string Literal(string text) => text.Replace("%", "%%", StringComparison.Ordinal);
+
     private void DrawPlayingTag()
     {
         var flags = ImGuiWindowFlags.NoDecoration | ImGuiWindowFlags.AlwaysAutoResize | ImGuiWindowFlags.NoInputs | ImGuiWindowFlags.NoSavedSettings;
         ImGui.SetNextWindowPos(new Vector2(8, 8), ImGuiCond.Always);
         ImGui.SetNextWindowBgAlpha(0.6f);
         ImGui.Begin("playing", flags);
-        ImGui.Text($"EDITOR: playing level {_model.Selected + 1}. Esc returns.");
+        ImGui.TextUnformatted($"EDITOR: playing level {_model.Selected + 1}. Esc returns.");
         ImGui.End();
     }
 }

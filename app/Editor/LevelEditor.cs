@@ -18,7 +18,7 @@ namespace Convoy.App.Editor;
 /// </summary>
 internal sealed partial class LevelEditor : IDisposable
 {
-    private const float PanelWidth = 330f;
+    private const float PanelWidth = 380f;
     private static readonly Vector4 DirtyColor = new(1f, 0.8f, 0.35f, 1f);
     private static readonly Vector4 ProblemColor = new(1f, 0.45f, 0.4f, 1f);
 
@@ -95,7 +95,9 @@ internal sealed partial class LevelEditor : IDisposable
     /// <summary>Keeps the scene's formation on the level being edited; before the frame is drawn.</summary>
     public void Update()
     {
-        if (Editing) _preview.Sync(_model.Current, _model.Version * 1000 + _model.Selected);
+        if (!Editing) return;
+        _preview.Sync(_model.Current, _model.Version * 1000 + _model.Selected);
+        UpdatePrediction();
     }
 
     /// <summary>Handles this frame's mouse and keys and draws the editor over everything drawn so far.</summary>
@@ -121,10 +123,18 @@ internal sealed partial class LevelEditor : IDisposable
     {
         if (scene.BuildIndex != _gameScene) return;
         // The game plays the editor's levels, saved or not, from the one selected.
-        if (SceneSearch.First<LevelManager>(scene) is { } levels)
+        if (SceneSearch.First<LevelManager>(scene) is { } manager)
         {
-            levels.levelList = LevelLibrary.ToList(_model.Levels);
-            levels.currentLevel = _model.Selected;
+            try
+            {
+                // A copy of the loaded list, so its passes stay as authored and the cached asset is not changed.
+                manager.levelList = new LevelDefList { levels = LevelLibrary.Load(_model.Levels), passes = manager.levelList.passes };
+                manager.currentLevel = _model.Selected;
+            }
+            catch (Exception e) when (e is AuthoredDataException or FormatException)
+            {
+                SetStatus($"The levels as edited do not load, so the saved ones play: {e.Message}", problem: true);
+            }
         }
         _preview.Invalidate();
     }
@@ -185,7 +195,7 @@ internal sealed partial class LevelEditor : IDisposable
             {
                 if (!_model.IsDirty(i)) continue;
                 var level = _model.Levels[i];
-                string text = LevelFileText.WithFormation(level.SourceText ?? LevelFileText.NewLevel(i + 1), level.Placements, i + 1);
+                string text = level.Text(i + 1);
                 AtomicFile.WriteAllText(Path.Combine(folder, Path.GetFileName(level.AssetPath) + ".json"), text);
             }
             Log.Warning($"Level editor: the window closed with unsaved levels; they are kept in {folder}.");
@@ -200,6 +210,7 @@ internal sealed partial class LevelEditor : IDisposable
     {
         if (!Closed) KeepUnsaved();
         _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+        _predictions.Dispose();
         _gui.Dispose();
     }
 }

@@ -26,6 +26,11 @@ internal static class LevelLibrary
         return drafts;
     }
 
-    /// <summary>The levels as the game plays them: a list built from the drafts, named like the real one.</summary>
-    public static LevelDefList ToList(IEnumerable<LevelDraft> drafts) => new() { levels = [.. drafts.Select(d => d.ToLevelDef())] };
+    /// <summary>The levels as the game plays them, each read from its draft's text (see <see cref="LevelDraft.Load"/>).</summary>
+    public static LevelDef[] Load(IReadOnlyList<LevelDraft> drafts)
+    {
+        var levels = new LevelDef[drafts.Count];
+        for (int i = 0; i < levels.Length; i++) levels[i] = drafts[i].Load(i + 1);
+        return levels;
+    }
 }

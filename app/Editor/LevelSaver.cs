@@ -36,7 +36,7 @@ internal sealed class LevelSaver
             string text;
             try
             {
-                text = LevelFileText.WithFormation(level.SourceText ?? LevelFileText.NewLevel(i + 1), level.Placements, i + 1);
+                text = level.Text(i + 1);
             }
             catch (FormatException e)
             {
