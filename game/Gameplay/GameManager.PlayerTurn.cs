@@ -27,7 +27,7 @@ public sealed partial class GameManager
         return weapons.Count - 1;
     }
 
-    private static bool FineAimHeld() => UserInput.GetKey(Key.LeftShift) || UserInput.GetKey(Key.RightShift);
+    private static bool FineAimHeld() => UserInput.Held(InputAction.FineAim);
 
     private void SetCurrentWeaponvisual() => _shooter.SetWeaponVisual(_currentWeaponIdx);
 
@@ -54,7 +54,7 @@ public sealed partial class GameManager
         {
             if (AimCancelled())
             {
-                _touchSpent = true;
+                UserInput.ConsumePointer();
                 EndAimWithoutShot();
                 yield break;
             }
@@ -123,7 +123,7 @@ public sealed partial class GameManager
     {
         if (_currentState != GameState.PlayerAim) return;
         StopRoutine(_aimRoutine);
-        if (!_aimByKeys) _touchSpent = true;
+        if (!_aimByKeys) UserInput.ConsumePointer();
         EndAimWithoutShot();
     }
 
@@ -160,6 +160,7 @@ public sealed partial class GameManager
         var weapon = _weapons[_currentWeaponIdx];
         _feedback?.OnShotStart();
         _stats.OnTurn();
+        _analytics?.OnShotStart();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -190,6 +191,7 @@ public sealed partial class GameManager
 
         while (_activeProjectileCount > 0) yield return null;
         while (_enemyAnimations > 0) yield return null;
+        _analytics?.OnShotEnd();
 
         _cameraRig.ShotView(false);
         _shooter.Aim(false);

@@ -36,7 +36,6 @@ public sealed partial class GameManager : Behaviour
     internal float _burstTimer;
     internal int _burstWeapon;
     internal int _activeProjectileCount;
-    private bool _prevTouch;
     private Vector2 _prevDelta = Vector2.Zero;
     [Authored] internal WeaponQueueVisual _weaponQueue = null!;
 
@@ -70,8 +69,6 @@ public sealed partial class GameManager : Behaviour
     private GameState _prevState = GameState.None;
     // The won level's progress is already stored; the next-level move must not add another.
     private bool _winStored;
-    // A cancelled pointer aim: the press in progress no longer counts until it is released.
-    private bool _touchSpent;
     private bool _fastForwarding;
     internal GameState _currentState = GameState.PlayerStart;
 
@@ -181,8 +178,10 @@ public sealed partial class GameManager : Behaviour
     {
         // The player's pause holds the turn where it is; opening it cancelled any aim.
         if (GameTime.IsPaused) return;
-        if (!_input.IsTouching()) _touchSpent = false;
-        bool t = _input.IsTouching() && !_touchSpent;
+        // The aim owns its cancel's press: Escape that ends an aim does not also open the pause menu.
+        if (_currentState == GameState.PlayerAim && AimCancelled()) UserInput.Consume(InputAction.Cancel);
+        // A cancelled aim took its press (the engine's spent pointer), so a pointer still held does not aim again.
+        bool t = _input.IsTouching();
         var keys = _aimInput;
         if (_currentState == GameState.PlayerStart && t)
         {
@@ -192,14 +191,13 @@ public sealed partial class GameManager : Behaviour
         {
             BeginAim(byKeys: true);
         }
-        else if (_currentState == GameState.Start && ((!t && _prevTouch) || (keys is not null && keys.ConfirmPressed())))
+        else if (_currentState == GameState.Start && (UserInput.PointerReleased || (keys is not null && keys.ConfirmPressed())))
         {
             _ui.startCanvas.SetActive(false);
             _ui.inGameCanvas.SetActive(true);
             _currentState = GameState.PlayerStart;
         }
         FastForward(_currentState == GameState.EnemyShoot && keys is not null && keys.FastForwardHeld());
-        _prevTouch = t;
 
         if (_currentState == _prevState) return;
         state.Text = StateName(_currentState);
@@ -220,7 +218,7 @@ public sealed partial class GameManager : Behaviour
                 StartRoutine(EnemyTurnRoutine());
                 break;
             case GameState.GameOver:
-                _analytics.SendEnd(_globals.currentLevel);
+                _analytics.SendEnd(_globals.currentLevel, _convoyCurrentHitPoints, _stats.Turns);
                 StartRoutine(DelayedEndScreen());
                 break;
         }

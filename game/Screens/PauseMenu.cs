@@ -1,12 +1,14 @@
 using Engine.UI;
 
 /// <summary>
-/// The pause menu over the game: Escape (when no aim is in progress: there it cancels the aim) or a gamepad's Start
-/// opens it at any moment of the game scene. While it is open the player's pause holds game time
-/// (<see cref="EngineRuntime.SetGamePaused"/>) and the menu has the keyboard; Escape, B, Start or RESUME close it.
-/// Its entries: RESUME, RESTART LEVEL (as the end screen's retry), SETTINGS and QUIT, which asks first
-/// (<see cref="QuitConfirm"/>).
+/// The pause menu over the game: the pause action (Escape, a gamepad's Start) opens it at any moment of the game scene,
+/// unless the aim took the press for its cancel (Escape during an aim). While it is open the player's pause holds game time
+/// (<see cref="EngineRuntime.SetGamePaused"/>) and the menu has the keyboard; its back action (Escape, B), pause again
+/// or RESUME close it, and the press that closed it is spent. Its entries: RESUME, RESTART LEVEL (as the end screen's
+/// retry), SETTINGS and QUIT, which asks first (<see cref="QuitConfirm"/>). Runs after the game manager, which takes
+/// the aim's presses first.
 /// </summary>
+[UpdateOrder(10)]
 public sealed class PauseMenu : Behaviour
 {
     [Authored] internal GameManager _manager = null!;
@@ -40,18 +42,17 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnUpdate()
     {
-        var input = EngineRuntime.Current.Input;
-        bool start = false;
-        for (int pad = 0; pad < InputState.MaxGamepads; pad++) start |= input.GetGamepadButtonDown(pad, GamepadButton.Start);
+        // The menu's own back press was taken by the menu in the input phase, so this is a fresh one.
+        var actions = EngineRuntime.Current.Input.Actions;
+        if (!actions.Pressed(InputAction.Pause)) return;
         if (IsOpen)
         {
-            if (start) Resume();
+            actions.Consume(InputAction.Pause);
+            Resume();
             return;
         }
-        // Escape belongs to a menu that uses it (none but this one in the game) and, during an aim, to the aim.
-        bool escape = input.GetKeyDown(Key.Escape) && EngineRuntime.Current.UI.ActiveMenu is not { cancel: not null }
-            && _manager.CurrentState != GameManager.GameState.PlayerAim;
-        if (escape || start) Open();
+        actions.Consume(InputAction.Pause);
+        Open();
     }
 
     /// <summary>Pauses the game and shows the menu; an aim in progress ends without a shot.</summary>

@@ -296,6 +296,51 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Fact]
+    public void Escape_in_the_open_pause_menu_resumes_and_stays_resumed_and_from_settings_goes_back_one_screen()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        var events = new List<bool>();
+        game.Engine.Runtime.GamePauseChanged += events.Add;
+        game.Tap(Key.Escape);
+        Assert.True(game.Pause.IsOpen);
+        game.Tap(Key.Escape);
+        game.Player.Frames(5);
+        Assert.False(game.Pause.IsOpen);
+        Assert.False(GameTime.IsPaused);
+        Assert.Equal([true, false], events);
+
+        game.Tap(Key.Escape);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.Return); // SETTINGS
+        game.Tap(Key.Escape); // back to the menu, still paused
+        Assert.True(game.Pause.IsOpen);
+        Assert.Equal("Settings", game.Engine.Runtime.UI.Focused!.Name);
+        game.Tap(Key.Escape);
+        game.Player.Frames(5);
+        Assert.False(game.Pause.IsOpen);
+        Assert.Equal([true, false, true, false], events);
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+    }
+
+    [Fact]
+    public void Fire_rebound_to_F_fires_on_F_and_not_on_Space()
+    {
+        using var game = new Game();
+        game.Engine.Runtime.Input.Actions.Rebind(InputAction.Fire, 0, InputBinding.OfKey(Key.F));
+        game.StartLevel(); // by Enter, fire's other key
+        game.Tap(Key.RightArrow);
+        game.Tap(Key.Space);
+        game.Player.Frames(5);
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+        Assert.Equal(0, game.Shots);
+        game.Tap(Key.F);
+        game.Player.Frames(2);
+        Assert.Equal(1, game.Shots);
+    }
+
+    [Fact]
     public void Start_pauses_even_mid_aim_and_restart_level_replays_it_unpaused()
     {
         using var game = new Game();
