@@ -28,6 +28,10 @@ public sealed partial class Projectile : Behaviour
     /// <summary>Cleared when the projectile hits.</summary>
     public bool isAlive = true;
 
+    /// <summary>What it struck, for the shot's report: a vehicle's zone, or its body.</summary>
+    internal HitLocation.Location? _struckZone;
+    internal bool _struckBody;
+
     [Authored] internal RigidBody _rb = null!;
     [Authored] internal VFX _vfx = new();
     [Authored] internal int _damageDirectHit = 10;
@@ -35,6 +39,7 @@ public sealed partial class Projectile : Behaviour
     [Authored] internal float _explosionRadius = 2f;
     [Authored] internal float _speed = 40f;
     private Collider[] _explosionCache = null!;
+    private bool _struckEnemy;
     private Vector3 _previousPosition;
     private bool tmp;
 
@@ -58,6 +63,9 @@ public sealed partial class Projectile : Behaviour
     public int DamageExplosion() => _damageExplosion;
 
     public float ExplosionRadius() => _explosionRadius;
+
+    /// <summary>The shot struck a living enemy: directly, in a zone, or by harming one with its explosion.</summary>
+    public bool StruckEnemy => _struckEnemy;
 
     protected override void OnUpdate()
     {
@@ -99,6 +107,7 @@ public sealed partial class Projectile : Behaviour
                     OnHit(hit.Normal, null);
                     break;
                 }
+                _struckBody = true;
                 Damage(enemy, _damageDirectHit);
                 OnHit(hit.Normal, enemy.SceneObject);
                 break;
@@ -118,6 +127,8 @@ public sealed partial class Projectile : Behaviour
                     OnHit(hit.Normal, null);
                     break;
                 }
+                _struckEnemy |= enemy.IsAlive();
+                _struckZone = location.type;
                 enemy.OnHitLocation(location);
                 OnHit(hit.Normal, enemy.SceneObject);
                 break;
@@ -150,9 +161,10 @@ public sealed partial class Projectile : Behaviour
     }
 
     // Told to the player only when it harms: a piece already at 0 takes nothing.
-    private static void Damage(Enemy enemy, int damage)
+    private void Damage(Enemy enemy, int damage)
     {
         bool harmed = enemy.IsAlive();
+        _struckEnemy |= harmed;
         enemy.OnHit(damage);
         if (harmed) GameManager.Instance?._feedback?.OnDamage(enemy, damage);
     }
