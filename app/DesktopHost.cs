@@ -61,12 +61,12 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(HostArguments args)
     {
         _args = args;
-        _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             // The build's third scene is the framework's samples.
             AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
-            PersistentDataPath = _dataPath,
+            // None: the runtime finds the player's folder, and moves one an earlier build kept elsewhere.
+            PersistentDataPath = args.DataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
             RandomSeed = args.Seed,
@@ -76,6 +76,7 @@ internal sealed class DesktopHost : IDisposable
             Systems = args.Development ? [.. GameEngineOptions.Default.Systems, static () => new AssetReloader()] : GameEngineOptions.Default.Systems,
         });
         _runtime.Platform.IsDevelopment = args.Development;
+        _dataPath = _runtime.Platform.PersistentDataPath;
         _debugLines = _runtime.DebugLines;
         _input = new InputCollector(_runtime.Input);
         _settings = WindowSettings.Load(_dataPath);

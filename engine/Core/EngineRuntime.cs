@@ -50,11 +50,13 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             Options = options;
-            string dataPath = options.PersistentDataPath ?? PlatformServices.DefaultPersistentDataPath();
+            (LogLevel Level, string Message)? dataFolderNote = null;
+            string dataPath = options.PersistentDataPath ?? PersistentDataFolder.OfThisMachine.Find(PlatformServices.EntryAssembly, out dataFolderNote);
             Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
             Platform = new PlatformServices(dataPath, options.Platform);
             Platform.CheckDataFolder();
             if (options.WriteLogFile && Platform.DataFolderProblem is null) LogFile = LogFile.TryOpen(Platform);
+            if (dataFolderNote is { } note) Log.Write(note.Level, note.Message);
             Preferences = new StoredPreferences(Platform);
             Settings = new PlayerSettings(Preferences);
             Input.Actions.Load(Preferences);
@@ -157,6 +159,25 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Raised when the application is paused (true) or resumed (false), after the behaviours' hooks.</summary>
     public event Action<bool>? PauseChanged;
+
+    /// <summary>
+    /// Raised on the main thread for every line this runtime logs, after it is written, with the exception when the
+    /// line reports one. A line logged by a handler reaches the handlers too, so a handler that logs must guard itself.
+    /// </summary>
+    public event Action<LogEntry, Exception?>? Logged;
+
+    // A failing handler must not fail the line's writer, and logging its failure could loop: it goes to standard error.
+    internal void RaiseLogged(in LogEntry entry, Exception? exception)
+    {
+        try
+        {
+            Logged?.Invoke(entry, exception);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("A log handler failed: " + e);
+        }
+    }
 
     /// <summary>Raised when the window gains (true) or loses (false) focus, after the behaviours' hooks.</summary>
     public event Action<bool>? FocusChanged;

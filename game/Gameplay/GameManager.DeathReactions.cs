@@ -11,7 +11,11 @@ public sealed partial class GameManager
     public void OnEnemyDeath(EnemyBase enemy) => _enemyCount -= 1;
 
     /// <summary>A sliding vehicle crushed a neighbour: the shot's chain grows.</summary>
-    public void OnEnemyCrushed() => _stats.OnCrush();
+    public void OnEnemyCrushed()
+    {
+        _stats.OnCrush();
+        _analytics?.OnCrush();
+    }
 
     /// <summary>A death movement started.</summary>
     public void OnEnemyAnimationStart() => _enemyAnimations += 1;
@@ -25,6 +29,7 @@ public sealed partial class GameManager
         _activeProjectileCount -= 1;
         _stats.OnShotEnded(projectile.StruckEnemy);
         _feedback?.OnProjectileEnded(projectile._rb.Position, _activeProjectileCount == 0);
+        _analytics?.SendShot(_weapons[_currentWeaponIdx].name, projectile._struckZone, projectile._struckBody, projectile.StruckEnemy);
         projectile.SceneObject.Destroy();
     }
 

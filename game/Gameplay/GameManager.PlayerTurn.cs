@@ -160,6 +160,7 @@ public sealed partial class GameManager
         var weapon = _weapons[_currentWeaponIdx];
         _feedback?.OnShotStart();
         _stats.OnTurn();
+        _analytics?.OnShotStart();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -190,6 +191,7 @@ public sealed partial class GameManager
 
         while (_activeProjectileCount > 0) yield return null;
         while (_enemyAnimations > 0) yield return null;
+        _analytics?.OnShotEnd();
 
         _cameraRig.ShotView(false);
         _shooter.Aim(false);

@@ -218,7 +218,7 @@ public sealed partial class GameManager : Behaviour
                 StartRoutine(EnemyTurnRoutine());
                 break;
             case GameState.GameOver:
-                _analytics.SendEnd(_globals.currentLevel);
+                _analytics.SendEnd(_globals.currentLevel, _convoyCurrentHitPoints, _stats.Turns);
                 StartRoutine(DelayedEndScreen());
                 break;
         }

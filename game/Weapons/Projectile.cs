@@ -28,6 +28,10 @@ public sealed partial class Projectile : Behaviour
     /// <summary>Cleared when the projectile hits.</summary>
     public bool isAlive = true;
 
+    /// <summary>What it struck, for the shot's report: a vehicle's zone, or its body.</summary>
+    internal HitLocation.Location? _struckZone;
+    internal bool _struckBody;
+
     [Authored] internal RigidBody _rb = null!;
     [Authored] internal VFX _vfx = new();
     [Authored] internal int _damageDirectHit = 10;
@@ -103,6 +107,7 @@ public sealed partial class Projectile : Behaviour
                     OnHit(hit.Normal, null);
                     break;
                 }
+                _struckBody = true;
                 Damage(enemy, _damageDirectHit);
                 OnHit(hit.Normal, enemy.SceneObject);
                 break;
@@ -123,6 +128,7 @@ public sealed partial class Projectile : Behaviour
                     break;
                 }
                 _struckEnemy |= enemy.IsAlive();
+                _struckZone = location.type;
                 enemy.OnHitLocation(location);
                 OnHit(hit.Normal, enemy.SceneObject);
                 break;
