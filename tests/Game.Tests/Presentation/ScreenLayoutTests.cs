@@ -130,9 +130,10 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Controls_screen_is_clear_at(int width, int height)
+    public void Controls_screen_is_clear_at(int width, int height, TextSize text)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
         Load(engine, width, height);
         // The debug rows too, as a tester sees them, with the longest names a binding or a message can show.
         engine.Runtime.Platform.IsDevelopment = true;
@@ -158,7 +159,7 @@ public class ScreenLayoutTests
             string row = "Panel/Rows/" + rows.GetChild(i).SceneObject.Name;
             foreach (string cell in new[] { "Label", "First Key", "Second Key", "Gamepad" }) items.Add(new(row + "/" + cell, Clear.None));
         }
-        AssertScreen(engine, controls, items.ToArray(), $"controls at {width}x{height}");
+        AssertScreen(engine, controls, items.ToArray(), $"controls at {width}x{height}, text {text}");
     }
 
     [Theory]
