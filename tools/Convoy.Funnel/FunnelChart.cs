@@ -42,7 +42,7 @@ internal static class FunnelChart
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "attempts to a first win (right axis)", LineWidth = 0, MarkerColor = Colors.OrangeRed, MarkerShape = MarkerShape.FilledCircle, MarkerSize = 10 });
         // Below the chart, so it covers no bar.
         plot.ShowLegend(Edge.Bottom);
-        plot.SavePng(path, Math.Max(900, 80 * levels.Count + 200), 650);
+        plot.SavePng(path, Math.Clamp(60 * levels.Count + 200, 900, 1800), 700);
     }
 
     // "level_0007" reads 7 under its bar.
