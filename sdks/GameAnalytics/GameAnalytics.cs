@@ -66,6 +66,8 @@ public sealed class GameAnalytics : Behaviour
     private DefaultAnnotations _machine = null!;
     private double _sessionTimeout;
     private bool _started;
+    // After the quit's session_end nothing more is recorded: a line logged on the way out must not open a session.
+    private bool _quit;
     private bool _storeFullReported;
     private bool _reportingError;
 
@@ -184,7 +186,10 @@ public sealed class GameAnalytics : Behaviour
         if (_started)
         {
             lock (_gate)
+            {
                 if (_sessionId is not null) EndSession(_suspended ? _suspendedAt : _timing.RealtimePrecise);
+                _quit = true;
+            }
             // The session's end goes out with the rest when the collector answers at once; otherwise at the next start.
             _uploader?.Drain(TimeSpan.FromSeconds(2));
         }
@@ -353,7 +358,7 @@ public sealed class GameAnalytics : Behaviour
     {
         lock (_gate)
         {
-            if (_reportingError) return;
+            if (_reportingError || _quit) return;
             if (_sessionId is null) OpenSession();
             if (!_errors.TryTake(message, out string text)) return;
             _reportingError = true;
@@ -372,6 +377,7 @@ public sealed class GameAnalytics : Behaviour
     {
         lock (_gate)
         {
+            if (_quit) return;
             // The first activity after a session ended opens the next one.
             if (_sessionId is null) OpenSession();
             Append(category, fields);
@@ -405,7 +411,7 @@ public sealed class GameAnalytics : Behaviour
         _suspensionTimer = null;
         lock (_gate)
         {
-            if (!_suspended) return;
+            if (!_suspended || _quit) return;
             _suspended = false;
             if (_sessionId is not null && Stopwatch.GetElapsedTime(_suspendedAtTimestamp).TotalSeconds >= _sessionTimeout) EndSession(_suspendedAt);
             if (_sessionId is null) OpenSession();
