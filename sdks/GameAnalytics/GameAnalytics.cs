@@ -39,7 +39,6 @@ public sealed class GameAnalytics : Behaviour
 
     private const string AckFile = "GameAnalytics/events.ack";
     private const string SessionCountFile = "GameAnalytics/sessions";
-    private const double HeartbeatSeconds = 10;
     private const double MinBeatSeconds = 1;
     private const long MaxClientTs = 99_999_999_999;
 
@@ -170,8 +169,6 @@ public sealed class GameAnalytics : Behaviour
         while (_reports.TryDequeue(out var own)) Log.Write(own.Level, own.Message);
         if (_uploader is not null)
             while (_uploader.TryTakeReport(out var report)) Log.Write(report.Level, report.Message);
-        if (!_started || _timing.RealtimePrecise - _lastBeat < HeartbeatSeconds) return;
-        lock (_gate) Beat(force: true);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -466,7 +463,8 @@ public sealed class GameAnalytics : Behaviour
         }
     }
 
-    // What the next start needs to end this session if the game ends without doing it.
+    // What the next start needs to end this session if the game ends without doing it: written with the events (at
+    // most once a second) and when the game is suspended, so a crash loses at most the time since the last of them.
     private void Beat(bool force)
     {
         if (_sessionId is null) return;
