@@ -64,10 +64,10 @@ public sealed class FirstTimeCoach : Behaviour
 
     private bool TakeSkipPress()
     {
+        // Escape (or Start): the press skips the coach and does nothing else, neither the pause menu nor, since it
+        // takes every action of that key, an aim's cancel. A right-click still cancels an aim.
         var actions = EngineRuntime.Current.Input.Actions;
-        if (!actions.Pressed(InputAction.Cancel) && !actions.Pressed(InputAction.Pause)) return false;
-        // One press skips the coach and does nothing else: no aim cancelled, no pause menu.
-        actions.Consume(InputAction.Cancel);
+        if (!actions.Pressed(InputAction.Pause)) return false;
         actions.Consume(InputAction.Pause);
         return true;
     }
