@@ -67,6 +67,8 @@ public sealed class GameInstaller : Installer
 
     private void InitializeFacebook()
     {
+        // A replay that plays reports no activation: it is not the player opening the game.
+        if (EngineRuntime.Current.Replays.IsPlaying) return;
         if (Facebook.IsInitialized)
         {
             Facebook.ActivateApp();

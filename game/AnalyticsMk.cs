@@ -17,12 +17,17 @@ public sealed class AnalyticsMk : Behaviour
     public void Construct(AnalyticsManager analyticsManager) => _analyticsManager = analyticsManager;
 
     /// <summary>Reports a level start; every call reports.</summary>
-    public void SendStart(int level) => _analyticsManager?.OnGameStarted(LevelName(level));
+    public void SendStart(int level)
+    {
+        // A replay is watched, not played: it reports nothing.
+        if (AttemptRecord.Watching) return;
+        _analyticsManager?.OnGameStarted(LevelName(level));
+    }
 
     /// <summary>Reports the level's end once per component: failed when the player died or the goal was not reached.</summary>
     public void SendEnd(int level)
     {
-        if (!_sendEndAnalytics) return;
+        if (!_sendEndAnalytics || AttemptRecord.Watching) return;
         _sendEndAnalytics = false;
         // Without the scene's globals the goal cannot have been reached.
         bool failed = Globals.Instance?.LevelWasFailed() ?? true;

@@ -12,10 +12,14 @@ public static class AtomicFile
 
     private static Action<string>? BeforeReplace => EngineRuntime.CurrentOrNull?.Platform.BeforeFileReplace;
 
+    // A replay that plays writes nothing: its saves and preferences live in memory only.
+    private static bool Held => EngineRuntime.CurrentOrNull?.Platform.WritesHeld == true;
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        if (Held) return;
         string temp = TemporaryPath(path);
         try
         {
@@ -38,6 +42,7 @@ public static class AtomicFile
     /// </summary>
     public static void WritePair(string first, ReadOnlySpan<byte> firstBytes, string second, ReadOnlySpan<byte> secondBytes)
     {
+        if (Held) return;
         string firstTemp = TemporaryPath(first), secondTemp = TemporaryPath(second);
         try
         {

@@ -60,10 +60,10 @@ public sealed class PlayerSettings
     });
 
     /// <summary>Multiplies the authored aim speed of mouse, keys and stick (1 is the designed feel).</summary>
-    public FloatSetting AimSensitivity { get; } = new("settings.aimSensitivity", 1f, 0.25f, 4f, 0.25f);
+    public FloatSetting AimSensitivity { get; } = new("settings.aimSensitivity", 1f, 0.25f, 4f, 0.25f) { AffectsPlay = true };
 
     /// <summary>Turns the vertical aim the other way.</summary>
-    public BoolSetting InvertAim { get; } = new("settings.invertAim", false);
+    public BoolSetting InvertAim { get; } = new("settings.invertAim", false) { AffectsPlay = true };
 
     /// <summary>Every setting, in the order of the settings screen.</summary>
     public IReadOnlyList<Setting> All => _all;
@@ -74,6 +74,12 @@ public sealed class PlayerSettings
         foreach (var setting in _all)
             if (setting.Key == key) return setting;
         return null;
+    }
+
+    /// <summary>Reads every setting again from the stored preferences (after a replay put them back), storing nothing.</summary>
+    internal void Reload()
+    {
+        foreach (var setting in _all) setting.Reload(_preferences);
     }
 
     /// <summary>Every setting back to its default, applied at once and written to disk.</summary>

@@ -146,6 +146,7 @@ public sealed partial class GameManager
     {
         yield return null;
         var weapon = _weapons[_currentWeaponIdx];
+        _turnsTaken++;
         _feedback?.OnShotStart();
         SpawnProjectile(weapon);
 
