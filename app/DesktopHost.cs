@@ -13,6 +13,7 @@ using Engine.Data;
 using Engine.Diagnostics;
 using Engine.Effects;
 using Engine.Reactive;
+using Engine.Replays;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Video;
@@ -57,10 +58,16 @@ internal sealed class DesktopHost : IDisposable
     private (int X, int Y, int Width, int Height) _windowedBounds;
     private bool _screenshotRequested;
     private volatile bool _closeRequested;
+    private readonly Replay? _replay;
+    private readonly ReplayViewer _viewer = new();
+    private ReplayBadge? _badge;
+    private bool _watching;
 
-    public DesktopHost(HostArguments args)
+    /// <param name="replay">The replay <c>--replay</c> named, already read, or none.</param>
+    public DesktopHost(HostArguments args, Replay? replay = null)
     {
         _args = args;
+        _replay = replay;
         _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
@@ -86,7 +93,7 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         // Interactive runs only: a scripted or timed run must draw the same however fast the machine is.
-        _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null);
+        _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null && _replay is null);
         if (!OpenWindow()) return 1;
         // A terminal's Ctrl+C or a session's end closes the window like its close button: quit hooks run, files are written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
@@ -95,6 +102,7 @@ internal sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
+        _badge = new ReplayBadge(_ui.Fonts);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
         _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
@@ -122,7 +130,12 @@ internal sealed class DesktopHost : IDisposable
             _scene.Quality = _quality.Current;
 
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
-            if (!_runtime.IsPaused) _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
+            if (_runtime.Replays.Playback is { } playback)
+            {
+                if (!PlayReplayFrames(playback)) break;
+            }
+            // Whole microseconds, as the clock measures them anyway: a replay keeps each frame's time in a byte or two.
+            else if (!_runtime.IsPaused) _runtime.Tick(_args.FixedStep ? FixedFrameTime : ReplayFile.WholeMicroseconds(_pacer.FrameSeconds));
             _audio!.Update(_runtime.FindSystem<AudioSystem>());
             var at = Raylib.GetWindowPosition();
             _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -152,12 +165,36 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    // The watcher's keys decide how many of the replay's frames this frame plays (their times are the replay's);
+    // false when the watcher left a replay the command line named, which ends the run.
+    private bool PlayReplayFrames(ReplayPlayback playback)
+    {
+        if (!_watching)
+        {
+            _watching = true;
+            _viewer.Reset();
+        }
+        int frames = _runtime.IsPaused ? 0 : _viewer.Update(_input, playback);
+        for (int i = 0; i < frames; i++) _runtime.Tick(FixedFrameTime);
+        if (!_viewer.Leaving) return true;
+        _watching = false;
+        _runtime.Replays.Stop();
+        if (_args.ReplayPath is not null) return false;
+        // Back to play: the level the player has reached, from its start screen.
+        _runtime.Scenes.LoadScene(HostArguments.GameSceneIndex);
+        return true;
+    }
+
+    /// <summary>Keeps the attempt's replay so far beside the log, after an unhandled exception; the log's last line says where.</summary>
+    public void KeepCrashReplay() => _runtime.Replays.KeepCrashReplay();
+
     private void DrawFrame(int width, int height)
     {
         var camera = Camera.Main;
         _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
+        if (_runtime.Replays.Playback is { } playback) _badge!.Draw(playback, _viewer, _runtime.Replays.BuildNumber, width, height);
         _liveReload?.Draw(width);
         float frameTime = _pacer.FrameSeconds;
         _panel?.RecordFrame(frameTime);
@@ -177,7 +214,9 @@ internal sealed class DesktopHost : IDisposable
         if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var (w, h) = _args.Size ?? (_settings.Width, _settings.Height);
+        // A replay is watched at the size it was played at, so its pointer lands where it did.
+        var recorded = _replay?.DisplayAt(0) is { } d ? (Math.Max(d.Width, WindowSettings.MinimumWidth), Math.Max(d.Height, WindowSettings.MinimumHeight)) : ((int, int)?)null;
+        var (w, h) = _args.Size ?? recorded ?? (_settings.Width, _settings.Height);
         _scratch.OpenFrom(() => Raylib.InitWindow(w, h, "Convoy"));
         if (!Raylib.IsWindowReady())
         {
@@ -187,7 +226,7 @@ internal sealed class DesktopHost : IDisposable
         _windowOpen = true;
         WindowIcon.Apply(_runtime.Assets);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
-        if (_args.Size is null && _settings.X is { } x && _settings.Y is { } y && IsOnAMonitor(x, y, w, h)) Raylib.SetWindowPosition(x, y);
+        if (_args.Size is null && _replay is null && _settings.X is { } x && _settings.Y is { } y && IsOnAMonitor(x, y, w, h)) Raylib.SetWindowPosition(x, y);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedBounds = CurrentBounds();
@@ -214,9 +253,19 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             GameStartup.Attach(_runtime);
+            if (_replay is not null)
+            {
+                _runtime.Replays.Play(_replay, _args.ReplayPath);
+                return true;
+            }
             if (_args.Level is { } level) GameStartup.StartAtLevel(_runtime, level);
             _runtime.Scenes.LoadScene(_args.SceneIndex);
             return true;
+        }
+        catch (ReplayFileException e)
+        {
+            Log.Error(e.Message);
+            return false;
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or DirectoryNotFoundException or IOException or AuthoredDataException)
         {
@@ -340,7 +389,7 @@ internal sealed class DesktopHost : IDisposable
         _runtime.Quit();
         if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
-        if (_windowOpen && _args.Size is null) RememberWindow();
+        if (_windowOpen && _args.Size is null && _replay is null) RememberWindow();
         _panel?.Dispose();
         _ui?.Dispose();
         _video?.Dispose();

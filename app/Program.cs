@@ -1,6 +1,7 @@
 using Convoy.App;
 using Convoy.App.Bench;
 using Engine;
+using Engine.Replays;
 
 HostArguments arguments;
 try
@@ -22,7 +23,21 @@ if (arguments.Help)
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 
-using var host = new DesktopHost(arguments);
+Replay? replay = null;
+if (arguments.ReplayPath is { } replayPath)
+{
+    try
+    {
+        replay = ReplayFile.Read(replayPath);
+    }
+    catch (ReplayFileException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+}
+
+using var host = new DesktopHost(arguments, replay);
 try
 {
     return host.Run();
@@ -30,5 +45,7 @@ try
 catch (Exception e)
 {
     Log.Error(e);
+    // A bug report carries the attempt that led here; the log's last line says where it is.
+    host.KeepCrashReplay();
     return 1;
 }

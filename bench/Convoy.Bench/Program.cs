@@ -15,7 +15,8 @@ public static class Program
     /// "damaged-saves [count] [seed]" saves damaged at random and read every way (10,000), with
     /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000), or with
     /// "balance [attempts] [seed]" every level with a skilled and a random player (20 attempts each, seed 1),
-    /// which writes balance.png into the working folder.
+    /// which writes balance.png into the working folder, or with "balance --record DIR [attempts] [seed]" one
+    /// winning replay per level by the skilled player (at most 10 tries a level) with its outcome line.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -32,6 +33,8 @@ public static class Program
             return new DamagedSaveRun(CountArgument(args, 10000), CountArgument(args, 7, at: 2)).Run();
         if (args.Length > 0 && args[0] == "damaged-authored")
             return new DamagedAuthoredRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
+        if (args.Length > 2 && args[0] == "balance" && args[1] == "--record")
+            return new BalanceRunner(CountArgument(args, 10, at: 3), CountArgument(args, 1, at: 4), "balance.png").Record(args[2]);
         if (args.Length > 0 && args[0] == "balance")
             return new BalanceRunner(CountArgument(args, 20), CountArgument(args, 1, at: 2), "balance.png").Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -30,6 +30,10 @@ public static class ReplayFile
 
     public const int MaxEvents = 16_000_000;
 
+    /// <summary>A frame time rounded to whole microseconds, which a replay keeps in a byte or two instead of four.</summary>
+    public static float WholeMicroseconds(float seconds) =>
+        float.IsFinite(seconds) && seconds >= 0f ? ReplayBody.MicrosToSeconds((long)Math.Round(seconds * 1e6)) : seconds;
+
     public static byte[] ToBytes(Replay replay)
     {
         byte[] body = ReplayBody.Write(replay);

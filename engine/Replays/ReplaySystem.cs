@@ -67,6 +67,26 @@ public sealed class ReplaySystem
         _recorder.Active ? _recorder.ToReplay(_recorder.Info, _recorder.FrameCount) : LastAttempt;
 
     /// <summary>
+    /// After an unhandled exception: writes the attempt so far (or the replay that was playing) beside the log as
+    /// "crash-&lt;time&gt;.replay", and logs where as the last line. Returns the path, or none when there was nothing
+    /// to keep or it could not be written.
+    /// </summary>
+    public string? KeepCrashReplay()
+    {
+        var replay = _playback?.Replay ?? CurrentOrLast();
+        Stop();
+        if (replay is null)
+        {
+            Log.Info("No attempt had begun, so no replay is kept for this crash.");
+            return null;
+        }
+        string path = Path.Combine(_runtime.Platform.PersistentDataPath, "crash-" + ReplayLibrary.Stamp(DateTime.UtcNow) + ReplayFile.Extension);
+        if (!ReplayLibrary.TryWrite(replay, path)) return null;
+        Log.Error("The replay of the attempt that crashed is kept beside this log: " + path);
+        return path;
+    }
+
+    /// <summary>
     /// Starts playing <paramref name="replay"/> from its scene's start: loads the scene at the next frame, with the
     /// recorded preferences in a sandbox. <paramref name="source"/> names the file it came from. Throws
     /// <see cref="ReplayFileException"/> when the replay's scene is not in this build.

@@ -5,8 +5,8 @@ using System.Security.Cryptography;
 /// <summary>
 /// The line that says how an attempt ended, written to the log when the level is won or lost, and the same when its
 /// replay is played: "attempt: level N won|lost in T turns, hp H, digest D". D is the first eight hexadecimal digits
-/// of a SHA-256 over the final state that matters: every enemy's cell and hit points, the convoy's hit points, the
-/// turn count and the stored level.
+/// of a SHA-256 over the final state that matters: every enemy's cell, full and remaining hit points, the convoy's hit
+/// points, the turn count and the stored level.
 /// </summary>
 public static class AttemptOutcome
 {
@@ -18,12 +18,13 @@ public static class AttemptOutcome
     public static string Digest(GameManager manager)
     {
         var enemies = manager._enemies;
-        var state = new List<int>(enemies.Count * 3 + 4) { enemies.Count };
+        var state = new List<int>(enemies.Count * 4 + 4) { enemies.Count };
         foreach (var enemy in enemies)
         {
             var cell = enemy.GridPosition();
             state.Add(cell.x);
             state.Add(cell.y);
+            state.Add(enemy.piece._hitPoints);
             state.Add(enemy.piece._currentHitpoints);
         }
         state.Add(manager._convoyCurrentHitPoints);

@@ -81,6 +81,45 @@ public sealed class BalanceRunner
             $"curve: levels 1-3 won within three turns in {first.Sum(r => r.QuickWins)} of {first.Sum(r => r.Attempts)} attempts; skilled mean turns to a win by levels {string.Join(", ", blocks)}; longest enemies' turn {longest:0.00} s");
     }
 
+    /// <summary>
+    /// The golden replays: plays every level with the skilled player until it wins (at most <see cref="_attempts"/>
+    /// tries), and writes that attempt's replay as "level-NN.replay" in <paramref name="folder"/> with its outcome
+    /// line verbatim beside it in "level-NN.txt". A level never won keeps its last attempt, said on the console.
+    /// Returns the process exit code.
+    /// </summary>
+    public int Record(string folder)
+    {
+        var clock = Stopwatch.StartNew();
+        Directory.CreateDirectory(folder);
+        using var engine = new TestEngine(seed: _seed, options: GameEngineOptions.Default);
+        engine.Runtime.Platform.IsDevelopment = true; // the developer key that replays a level
+        engine.Runtime.Replays.BuildNumber = Quarvel.Lite.Utils.BuildNumberContainer.Instance.BuildNumber;
+        var player = new GamePlayer(engine.Runtime, engine.FrameTime);
+        var aim = new SkilledAim();
+        int levelCount = 0;
+        for (int level = 0; level == 0 || level < levelCount; level++)
+        {
+            Engine.Replays.Replay? kept = null;
+            for (int attempt = 0; attempt < _attempts && _faults.Count == 0; attempt++)
+            {
+                if (!Load(engine, player, level, "skilled", first: level == 0 && attempt == 0)) break;
+                levelCount = player.Manager._levelManager.levelList.levels.Length;
+                var (won, _, _) = PlayLevel(player, aim, precise: true, "skilled");
+                kept = engine.Runtime.Replays.LastAttempt;
+                engine.Log.Clear();
+                if (won) break;
+            }
+            if (_faults.Count > 0 || kept?.Info.Outcome is not { } outcome) break;
+            string name = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"level-{level + 1:00}"));
+            File.WriteAllBytes(name + Engine.Replays.ReplayFile.Extension, Engine.Replays.ReplayFile.ToBytes(kept));
+            File.WriteAllText(name + ".txt", outcome + "\n");
+            Console.WriteLine((kept.Info.Won ? "" : "no win within the attempts, kept the last: ") + outcome);
+        }
+        foreach (var fault in _faults) Console.WriteLine("FAULT: " + fault);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {levelCount} levels into {Path.GetFullPath(folder)} in {clock.Elapsed.TotalSeconds:0} s"));
+        return _faults.Count == 0 ? 0 : 1;
+    }
+
     private static string Figure(double value) => double.IsNaN(value) ? "-" : value.ToString("0.0", CultureInfo.InvariantCulture);
 
     /// <summary>Every level of the list, <see cref="_attempts"/> times each, in one engine; each attempt is one load of the game scene.</summary>
