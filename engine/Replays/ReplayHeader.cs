@@ -90,7 +90,9 @@ internal sealed record ReplayHeader(ReplayInfo Info, int Frames, int Events, int
                     "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int n) => n,
                     "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f) && float.IsFinite(f) => f,
                     "string" when p.Value.ValueKind == JsonValueKind.String && p.Value.GetString()!.Length <= MaxText => p.Value.GetString()!,
-                    "int" or "float" or "string" => throw new FormatException($"its preference \"{Clip(key)}\" is not a {p.Name}"),
+                    "int" => throw new FormatException($"its preference \"{Clip(key)}\" is not a whole number"),
+                    "float" => throw new FormatException($"its preference \"{Clip(key)}\" is not a finite number"),
+                    "string" => throw new FormatException($"its preference \"{Clip(key)}\" is not text of at most {MaxText} characters"),
                     _ => throw new FormatException($"its preference \"{Clip(key)}\" has an unknown field \"{Clip(p.Name)}\""),
                 };
             }
