@@ -18,6 +18,13 @@ internal sealed class ReplayViewer
 
     public bool Fast { get; private set; }
 
+    /// <summary>The replay's last frame was played a while ago: long enough for the end screen it led to to show.</summary>
+    public bool Ended => _framesAfterEnd >= FramesToEndScreen;
+
+    // The end screen comes a second after a level is decided, and the recording ends when it is.
+    private const int FramesToEndScreen = 90;
+    private int _framesAfterEnd;
+
     /// <summary>The watcher asked to leave the replay.</summary>
     public bool Leaving { get; private set; }
 
@@ -27,6 +34,7 @@ internal sealed class ReplayViewer
         Paused = false;
         Fast = false;
         Leaving = false;
+        _framesAfterEnd = 0;
     }
 
     /// <summary>Reads this frame's keys; the number of replay frames to play in it.</summary>
@@ -35,6 +43,8 @@ internal sealed class ReplayViewer
         if (playback.Finished)
         {
             Paused = false;
+            Fast = false;
+            if (_framesAfterEnd < FramesToEndScreen) _framesAfterEnd++;
             if (input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter) || input.WasPressed(KeyboardKey.Space)
                 || input.WasPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Left)) Leaving = true;
             return 1;

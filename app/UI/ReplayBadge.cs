@@ -25,6 +25,7 @@ internal sealed class ReplayBadge
 
     public void Draw(ReplayPlayback playback, ReplayViewer viewer, int ownBuild, int width, int height)
     {
+        bool ended = viewer.Ended;
         if (!ReferenceEquals(_for, playback.Replay))
         {
             _for = playback.Replay;
@@ -36,31 +37,37 @@ internal sealed class ReplayBadge
         var bold = _fonts.Get(BoldFont, size);
         var plain = _fonts.Get(null, small);
 
-        string state = playback.Finished ? "ENDED" : viewer.Paused ? "PAUSED" : viewer.Fast ? "×3" : "";
-        string keys = playback.Finished ? "ENTER  continue" : viewer.Paused ? "ESC  resume   TAB  ×3" : "ESC  pause   TAB  ×3";
+        string state = ended ? "ENDED" : viewer.Paused ? "PAUSED" : viewer.Fast ? "×3" : "";
+        string keys = ended ? "ENTER  continue" : viewer.Paused ? "ESC  resume   TAB  ×3" : "ESC  pause   TAB  ×3";
 
+        // Bottom right, stacked upward: the corner the game's own HUD leaves free.
         var tagSize = Measure(bold, "REPLAY", size);
-        var tag = new Rectangle(margin, margin, tagSize.X + 2 * pad, tagSize.Y + pad);
+        float tagHeight = tagSize.Y + pad;
+        float right = width - margin, y = height - margin - tagHeight;
+        float stateWidth = state.Length > 0 ? Measure(bold, state, size).X + 2 * pad : 0f;
+        var tag = new Rectangle(right - stateWidth - (state.Length > 0 ? pad : 0f) - (tagSize.X + 2 * pad), y, tagSize.X + 2 * pad, tagHeight);
         Raylib.DrawRectangleRounded(tag, 0.3f, 6, Tag);
         Write(bold, "REPLAY", new Vector2(tag.X + pad, tag.Y + pad * 0.5f), size);
         if (state.Length > 0)
         {
-            var stateSize = Measure(bold, state, size);
-            var box = new Rectangle(tag.X + tag.Width + pad, tag.Y, stateSize.X + 2 * pad, tag.Height);
+            var box = new Rectangle(right - stateWidth, y, stateWidth, tagHeight);
             Raylib.DrawRectangleRounded(box, 0.3f, 6, Back);
             Write(bold, state, new Vector2(box.X + pad, box.Y + pad * 0.5f), size);
         }
-        float y = tag.Y + tag.Height + pad * 0.5f;
-        Line(plain, keys, margin, ref y, small, pad);
-        if (_buildNote is not null) Line(plain, _buildNote, margin, ref y, small, pad);
+        y -= pad * 0.5f;
+        Line(plain, keys, right, ref y, small, pad);
+        if (_buildNote is not null) Line(plain, _buildNote, right, ref y, small, pad);
     }
 
-    private void Line(Font font, string text, float x, ref float y, float size, float pad)
+    // One line right-aligned at right, its bottom at bottom; bottom moves up past it.
+    private void Line(Font font, string text, float right, ref float bottom, float size, float pad)
     {
         var measured = Measure(font, text, size);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, measured.X + 2 * pad, measured.Y + pad * 0.5f), 0.3f, 6, Back);
-        Write(font, text, new Vector2(x + pad, y + pad * 0.25f), size);
-        y += measured.Y + pad;
+        float h = measured.Y + pad * 0.5f;
+        var box = new Rectangle(right - measured.X - 2 * pad, bottom - h, measured.X + 2 * pad, h);
+        Raylib.DrawRectangleRounded(box, 0.3f, 6, Back);
+        Write(font, text, new Vector2(box.X + pad, box.Y + pad * 0.25f), size);
+        bottom -= h + pad * 0.5f;
     }
 
     // raylib takes UTF-8; each text's bytes are made once, so drawing them allocates nothing.

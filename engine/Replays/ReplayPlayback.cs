@@ -26,7 +26,8 @@ public sealed class ReplayPlayback
     /// <summary>Every recorded frame has been played.</summary>
     public bool Finished => Started && Frame >= Replay.FrameCount;
 
-    internal float NextFrameTime()
+    /// <summary>The recorded time of the frame to be played next (the last frame's once all are played).</summary>
+    public float NextFrameTime()
     {
         int count = Replay.FrameCount;
         if (count == 0) return 1f / 60f;
