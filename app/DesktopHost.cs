@@ -72,12 +72,12 @@ internal sealed class DesktopHost : IDisposable
     {
         _args = args;
         _replay = replay;
-        _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             // The build's third scene is the framework's samples.
             AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
-            PersistentDataPath = _dataPath,
+            // None: the runtime finds the player's folder, and moves one an earlier build kept elsewhere.
+            PersistentDataPath = args.DataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
             RandomSeed = args.Seed,
@@ -87,6 +87,7 @@ internal sealed class DesktopHost : IDisposable
             Systems = args.Development ? [.. GameEngineOptions.Default.Systems, static () => new AssetReloader()] : GameEngineOptions.Default.Systems,
         });
         _runtime.Platform.IsDevelopment = args.Development;
+        _dataPath = _runtime.Platform.PersistentDataPath;
         _debugLines = _runtime.DebugLines;
         _input = new InputCollector(_runtime.Input);
         _settings = WindowSettings.Load(_dataPath);
@@ -127,19 +128,23 @@ internal sealed class DesktopHost : IDisposable
             _input.Block(pointer: _panel is { WantsMouse: true }, keys: _panel is { WantsKeyboard: true });
             _input.BeginFrame(frame, width, height);
             if (_input.CloseRequested || _closeRequested) break;
-            HandleHostKeys();
             TrackFocus();
             ApplyWindowSettings();
             _quality.Update(_pacer.WorkSeconds, _scene.DrawCalls, _pacer.TargetFrameRate);
             _scene.Quality = _quality.Current;
 
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
+            // A replay's frames are its own: the host's shortcuts it recorded are not the watcher's.
             if (_runtime.Replays.Playback is { } playback)
             {
                 if (!PlayReplayFrames(playback)) break;
             }
-            // Whole microseconds, as the clock measures them anyway: a replay keeps each frame's time in a byte or two.
-            else if (!_runtime.IsPaused) _runtime.Tick(_args.FixedStep ? FixedFrameTime : ReplayFile.WholeMicroseconds(_pacer.FrameSeconds));
+            else if (!_runtime.IsPaused)
+            {
+                // Whole microseconds, as the clock measures them anyway: a replay keeps each frame's time in a byte or two.
+                _runtime.Tick(_args.FixedStep ? FixedFrameTime : ReplayFile.WholeMicroseconds(_pacer.FrameSeconds));
+                HandleHostKeys();
+            }
             _audio!.Update(_runtime.FindSystem<AudioSystem>());
             var at = Raylib.GetWindowPosition();
             _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -154,6 +159,7 @@ internal sealed class DesktopHost : IDisposable
             }
             Raylib.BeginDrawing();
             DrawFrame(width, height);
+            _input.EndFrame();
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
             else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
             Raylib.EndDrawing();
@@ -290,16 +296,18 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    // The frame's actions, read after the tick: every press the window reported since the last frame is in them, however
+    // many polls the pacer's wait made, and one the game's menus took is still the host's (global shortcuts).
     private void HandleHostKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var actions = _runtime.Input.Actions;
         var settings = _runtime.Settings;
-        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) settings.Fullscreen.Value = !settings.Fullscreen.Value;
-        if (_input.WasPressed(KeyboardKey.M) && !(_panel is { WantsKeyboard: true })) settings.Mute.Value = !settings.Mute.Value;
-        if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
-        if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
+        if (actions.Pressed(InputAction.Fullscreen)) settings.Fullscreen.Value = !settings.Fullscreen.Value;
+        if (actions.Pressed(InputAction.Mute)) settings.Mute.Value = !settings.Mute.Value;
+        if (actions.Pressed(InputAction.Screenshot)) _screenshotRequested = true;
+        if (actions.Pressed(InputAction.DebugLines) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
         // Players get no debug panel; testers start a release build with --dev.
-        if ((_input.WasPressed(KeyboardKey.F1) || _input.WasPressed(KeyboardKey.Grave)) && _runtime.Platform.IsDevelopment) TogglePanel();
+        if (actions.Pressed(InputAction.DebugPanel) && _runtime.Platform.IsDevelopment) TogglePanel();
     }
 
     private void TogglePanel()

@@ -42,6 +42,9 @@ internal sealed class HostArguments
     public Engine.Rendering.RenderQuality? Quality { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary><c>--console</c>: the Windows build shows its output in a console (other builds write to their terminal anyway).</summary>
+    public bool ShowConsole { get; private set; }
+
     /// <summary><c>--dev</c> was given: development mode in a release build.</summary>
     public bool Dev { get; private set; }
 
@@ -59,6 +62,7 @@ internal sealed class HostArguments
         new("--dev", null, "development mode in a release build: debug keys, debug lines, state label, F1 panel", static (a, _) => a.Dev = true),
         new("--level", "N", "start the game scene at level N, from 1 (development mode only)", static (a, v) => a.Level = Positive("--level", v)),
         new("--scene", "INDEX", "start at scene INDEX of the build list (0 boots, 1 is the game, 2 the samples)", static (a, v) => a._sceneIndex = NonNegative("--scene", v)),
+        new("--console", null, "Windows: show the game's output in a console (the log file in the data folder has it too)", static (a, _) => a.ShowConsole = true),
         new("--data", "DIR", "keep saves, preferences and the log in DIR instead of the per-user folder", static (a, v) => a.DataPath = Path.GetFullPath(v)),
         new("--assets", "DIR", "read the authored assets from DIR", static (a, v) => a.AssetsPath = Path.GetFullPath(v)),
         new("--size", "WxH", "open the window at W x H pixels (not remembered)", static (a, v) => a.Size = ParseSize(v)),

@@ -1,5 +1,6 @@
 using Convoy.App;
 using Convoy.App.Bench;
+using Convoy.App.Platform;
 using Engine;
 using Engine.Replays;
 
@@ -10,6 +11,7 @@ try
 }
 catch (FormatException e)
 {
+    ConsoleOutput.UseTerminal();
     Console.Error.WriteLine(e.Message);
     Console.Error.Write(HostArguments.Usage());
     return 2;
@@ -17,9 +19,12 @@ catch (FormatException e)
 
 if (arguments.Help)
 {
+    ConsoleOutput.UseTerminal();
     Console.Write(HostArguments.Usage());
     return 0;
 }
+
+if (arguments.ShowConsole) ConsoleOutput.Show();
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 

@@ -14,9 +14,10 @@ public static class Program
     /// "save-kills [count] [seed]" the save writer killed at random moments (1,000 kills by default), with
     /// "damaged-saves [count] [seed]" saves damaged at random and read every way (10,000), with
     /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000), or with
-    /// "balance [attempts] [seed]" every level with a skilled and a random player (20 attempts each, seed 1),
-    /// which writes balance.png into the working folder, or with "balance --record DIR [attempts] [seed]" one
-    /// winning replay per level by the skilled player (at most 10 tries a level) with its outcome line.
+    /// "balance [attempts] [seed] [--error PX ...] [--threads N]" every level with the person-like player at each aim
+    /// error and the skilled bot (20 attempts each, seed 1, errors 0, 2.5 and 5 px, 4 threads), which writes
+    /// balance.png into the working folder, or with "balance --record DIR [attempts] [seed]" one winning replay per
+    /// level by the skilled bot (at most 10 tries a level) with its outcome line.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -34,9 +35,22 @@ public static class Program
         if (args.Length > 0 && args[0] == "damaged-authored")
             return new DamagedAuthoredRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
         if (args.Length > 2 && args[0] == "balance" && args[1] == "--record")
-            return new BalanceRunner(CountArgument(args, 10, at: 3), CountArgument(args, 1, at: 4), "balance.png").Record(args[2]);
+            return new GoldenRecording(args[2], CountArgument(args, 10, at: 3), CountArgument(args, 1, at: 4)).Run();
         if (args.Length > 0 && args[0] == "balance")
-            return new BalanceRunner(CountArgument(args, 20), CountArgument(args, 1, at: 2), "balance.png").Run();
+        {
+            BalanceOptions options;
+            try
+            {
+                options = BalanceOptions.Parse(args[1..]);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine("balance: " + e.Message);
+                Console.Error.WriteLine("usage: balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE]");
+                return 2;
+            }
+            return new BalanceRunner(options).Run();
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

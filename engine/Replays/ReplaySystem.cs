@@ -5,8 +5,8 @@ namespace Engine.Replays;
 /// <summary>
 /// Records every attempt and plays replays back. An attempt is one load of <see cref="EngineOptions.ReplayScene"/>:
 /// when that scene starts, the shared random generator gets a seed of its own and the recording begins with the
-/// clocks, the held input and the preferences that shape play (<see cref="EngineOptions.ReplayPreferences"/> and the
-/// settings that affect play); then every frame adds the time the host passed and the events the frame applied
+/// clocks, the held input and the preferences that shape play (<see cref="EngineOptions.ReplayPreferences"/>, the
+/// settings that affect play and the control bindings); then every frame adds the time the host passed and the events the frame applied
 /// (the host's input, whatever the game's actions later make of it). The game ends an attempt with its outcome
 /// (<see cref="FinishAttempt"/>); leaving the scene or quitting ends it without one.
 /// <para>While a replay plays (<see cref="Play"/>), its frames replace the host's: each frame takes the recorded time
@@ -107,6 +107,7 @@ public sealed class ReplaySystem
         foreach (string key in kept)
             if (replay.Info.Find(key) is null) preferences.DeleteKey(key);
         _runtime.Settings.Reload();
+        _runtime.Input.Actions.Reload(preferences);
         _runtime.Platform.WritesHeld = true;
         _liveHeld = _runtime.Input.CaptureHeld();
         _liveDevice = _runtime.Input.LastDevice;
@@ -124,6 +125,7 @@ public sealed class ReplaySystem
         _playback = null;
         _runtime.Preferences.EndSandbox();
         _runtime.Settings.Reload();
+        _runtime.Input.Actions.Reload(_runtime.Preferences);
         _runtime.Platform.WritesHeld = false;
         _runtime.Input.DiscardPending();
         _runtime.Input.RestoreHeld(_liveHeld ?? [], _liveDevice);
@@ -226,6 +228,13 @@ public sealed class ReplaySystem
         var keys = new HashSet<string>(_runtime.Options.ReplayPreferences, StringComparer.Ordinal);
         foreach (Setting setting in _runtime.Settings.All)
             if (setting.AffectsPlay) keys.Add(setting.Key);
+        // The bindings decide what a key or a button does, so a replay plays with the ones it was played with.
+        foreach (var action in Enum.GetValues<InputAction>())
+        {
+            if (!InputActions.IsRebindable(action)) continue;
+            keys.Add(InputActions.PreferenceKey(action, gamepad: false));
+            keys.Add(InputActions.PreferenceKey(action, gamepad: true));
+        }
         return keys;
     }
 }

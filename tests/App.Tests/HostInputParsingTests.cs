@@ -32,6 +32,8 @@ public sealed class HostInputParsingTests
         Assert.Equal(["up@3", "key:r@4"], a.InputSteps);
         Assert.True(a.FixedStep);
         Assert.False(a.RenderBench);
+        Assert.False(a.ShowConsole);
+        Assert.True(HostArguments.Parse(["--console"]).ShowConsole);
     }
 
     [Fact]
@@ -71,7 +73,7 @@ public sealed class HostInputParsingTests
     public void Usage_lists_every_option_once_on_its_own_line()
     {
         string[] lines = HostArguments.Usage().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        string[] options = ["--help", "--dev", "--level", "--scene", "--data", "--assets", "--size", "--panel", "--frames",
+        string[] options = ["--help", "--dev", "--level", "--scene", "--console", "--data", "--assets", "--size", "--panel", "--frames",
             "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare", "--separate-meshes", "--measure-from", "--quality", "--bare-game", "--replay"];
         foreach (var option in options)
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));

@@ -36,8 +36,10 @@ public class GoldenReplayTests
         using var assets = CopyOfAssets();
         string humvee = Path.Combine(assets.Path, "templates", "Enemies", "Humvee.json");
         string text = File.ReadAllText(humvee);
-        Assert.Contains("\"_hitPoints\": 25,", text);
-        File.WriteAllText(humvee, text.Replace("\"_hitPoints\": 25,", "\"_hitPoints\": 26,"));
+        var hitPoints = System.Text.RegularExpressions.Regex.Match(text, "\"_hitPoints\": ([0-9]+)");
+        Assert.True(hitPoints.Success, "the humvee template sets no hit points");
+        int more = int.Parse(hitPoints.Groups[1].Value) + 1;
+        File.WriteAllText(humvee, text.Remove(hitPoints.Index, hitPoints.Length).Insert(hitPoints.Index, $"\"_hitPoints\": {more}"));
 
         var failed = new List<string>();
         var withHumvees = new List<string>();
