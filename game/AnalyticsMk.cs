@@ -24,16 +24,12 @@ public sealed class AnalyticsMk : Behaviour
     // Shared by every bridge of the thread's engine; each load of the game scene injects its fresh manager here.
     [ThreadStatic] private static AnalyticsManager? _analyticsManager;
 
+    // A replay is watched, not played: its bridge has no manager, so nothing it sees is reported or queued.
     [Inject]
-    public void Construct(AnalyticsManager analyticsManager) => _analyticsManager = analyticsManager;
+    public void Construct(AnalyticsManager analyticsManager) => _analyticsManager = AttemptRecord.Watching ? null : analyticsManager;
 
     /// <summary>Reports a level start; every call reports.</summary>
-    public void SendStart(int level)
-    {
-        // A replay is watched, not played: it reports nothing.
-        if (AttemptRecord.Watching) return;
-        _analyticsManager?.OnGameStarted(LevelName(level));
-    }
+    public void SendStart(int level) => _analyticsManager?.OnGameStarted(LevelName(level));
 
     /// <summary>Reports the level's end once per component (see <see cref="SendEnd(int, int, int)"/>), without a score or turns.</summary>
     public void SendEnd(int level) => ReportEnd(level, null, null);
@@ -46,7 +42,7 @@ public sealed class AnalyticsMk : Behaviour
 
     private void ReportEnd(int level, int? hitPointsLeft, int? turns)
     {
-        if (!_sendEndAnalytics || AttemptRecord.Watching) return;
+        if (!_sendEndAnalytics) return;
         _sendEndAnalytics = false;
         // Without the scene's globals the goal cannot have been reached.
         bool failed = Globals.Instance?.LevelWasFailed() ?? true;

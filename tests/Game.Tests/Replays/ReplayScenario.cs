@@ -49,7 +49,14 @@ internal static class ReplayScenario
     {
         engine.Log.Clear();
         engine.Runtime.Replays.Play(replay);
+        return RunToEnd(engine);
+    }
+
+    /// <summary>Plays the replay that is playing to its last frame and a second beyond; the outcome line it logged.</summary>
+    public static string? RunToEnd(TestEngine engine)
+    {
         var playback = engine.Runtime.Replays.Playback!;
+        var replay = playback.Replay;
         for (int guard = 0; !playback.Finished; guard++)
         {
             Assert.True(guard < replay.FrameCount + 10, "the replay never reached its last frame");
