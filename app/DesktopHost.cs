@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Convoy.App.Bench;
 using Convoy.App.Debug;
+using Convoy.App.Editor;
 using Convoy.App.Input;
 using Convoy.App.Audio;
 using Convoy.App.Rendering;
@@ -51,6 +52,9 @@ internal sealed class DesktopHost : IDisposable
     private DebugPanel? _panel;
     private HostDebugOptions? _options;
     private LiveReloadBanner? _liveReload;
+    private LevelEditor? _editor;
+    // The editor opened the window wider than the player's; that size is not the player's to remember.
+    private bool _editorSizedWindow;
     private bool _windowOpen;
     private bool _audioOpen;
     private bool _focused;
@@ -108,13 +112,14 @@ internal sealed class DesktopHost : IDisposable
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
         _badge = new ReplayBadge(_ui.Fonts);
-        _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
+        _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true, OpenEditor);
         _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
         if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
         if (!StartScene()) return 1;
         if (!_args.RenderBench) _liveReload = LiveReloadBanner.TryStart(_runtime);
         if (_args.Panel) TogglePanel();
+        if (_args.Editor) OpenEditor();
 
         int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
         var times = measureFrom < int.MaxValue ? new FrameTimes(_args.Frames ?? 600) : null;
@@ -125,7 +130,9 @@ internal sealed class DesktopHost : IDisposable
             _pacer.BeginFrame();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             // The panel's wishes of the last frame decide whether the game hears the mouse and the keys in this one.
-            _input.Block(pointer: _panel is { WantsMouse: true }, keys: _panel is { WantsKeyboard: true });
+            // While the editor edits, the game beneath hears nothing.
+            bool editing = _editor is { Editing: true };
+            _input.Block(pointer: editing || _panel is { WantsMouse: true }, keys: editing || _panel is { WantsKeyboard: true });
             _input.BeginFrame(frame, width, height);
             if (_input.CloseRequested || _closeRequested) break;
             TrackFocus();
@@ -146,6 +153,7 @@ internal sealed class DesktopHost : IDisposable
                 HandleHostKeys();
             }
             _audio!.Update(_runtime.FindSystem<AudioSystem>());
+            _editor?.Update();
             var at = Raylib.GetWindowPosition();
             _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -210,17 +218,46 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Keeps the attempt's replay so far beside the log, after an unhandled exception; the log's last line says where.</summary>
     public void KeepCrashReplay() => _runtime.Replays.KeepCrashReplay();
 
+    /// <summary>Why the run failed, for a player who does not see the log: its last error's first line and where the log is.</summary>
+    public string Failure()
+    {
+        var errors = _runtime.LogCapture.Messages(LogLevel.Error);
+        string reason = errors.Count == 0 ? "The game stopped because of an error." : errors[^1].Split('\n')[0].TrimEnd('\r');
+        return reason + "\n\nThe log is in " + Path.Combine(_dataPath, "log.txt") + ".";
+    }
+
     private void DrawFrame(int width, int height)
     {
         var camera = Camera.Main;
-        _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
+        var view = camera is null ? ViewPose.Fallback : ViewPose.Of(camera);
+        var editorView = _editor?.Pose(width, height, view);
+        _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), editorView ?? view, width, height, _debugLines.Enabled ? _debugLines : null);
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
-        _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
+        // The game's screens belong to play, not to the editor's view of the grid.
+        if (_editor is not { Editing: true }) _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
         if (_runtime.Replays.Playback is { } playback) _badge!.Draw(playback, _viewer, _runtime.Replays.BuildNumber, width, height);
         _liveReload?.Draw(width);
         float frameTime = _pacer.FrameSeconds;
         _panel?.RecordFrame(frameTime);
-        _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));
+        _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui!.ItemsDrawn));
+        _editor?.Draw(frameTime, _input, width, height);
+        if (_editor is { Closed: true })
+        {
+            _editor.Dispose();
+            _editor = null;
+        }
+    }
+
+    /// <summary>Opens the level editor (development mode), in a window wide enough for its panel and the grid.</summary>
+    private void OpenEditor()
+    {
+        if (_editor is not null || !_runtime.Platform.IsDevelopment) return;
+        if (_args.Size is null && Raylib.GetScreenWidth() < EditorWindow.Width)
+        {
+            Raylib.SetWindowSize(EditorWindow.Width, EditorWindow.Height);
+            _editorSizedWindow = true;
+        }
+        _editor = LevelEditor.TryOpen(_runtime, FontPath(), Raylib.GetWindowScaleDPI().X, HostArguments.GameSceneIndex, _args.Level is { } level ? level - 1 : 0);
     }
 
     private void RequestClose(PosixSignalContext context)
@@ -413,7 +450,8 @@ internal sealed class DesktopHost : IDisposable
         _runtime.Quit();
         if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
-        if (_windowOpen && _args.Size is null && _replay is null) RememberWindow();
+        if (_windowOpen && _args.Size is null && _replay is null && !_editorSizedWindow) RememberWindow();
+        _editor?.Dispose();
         _panel?.Dispose();
         _ui?.Dispose();
         _video?.Dispose();

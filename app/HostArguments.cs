@@ -48,6 +48,9 @@ internal sealed class HostArguments
     /// <summary><c>--dev</c> was given: development mode in a release build.</summary>
     public bool Dev { get; private set; }
 
+    /// <summary><c>--editor</c>: open the level editor at start (development mode only).</summary>
+    public bool Editor { get; private set; }
+
     /// <summary>The level to start at, counted from 1 as the player sees it (<c>--level</c>).</summary>
     public int? Level { get; private set; }
 
@@ -66,6 +69,7 @@ internal sealed class HostArguments
         new("--data", "DIR", "keep saves, preferences and the log in DIR instead of the per-user folder", static (a, v) => a.DataPath = Path.GetFullPath(v)),
         new("--assets", "DIR", "read the authored assets from DIR", static (a, v) => a.AssetsPath = Path.GetFullPath(v)),
         new("--size", "WxH", "open the window at W x H pixels (not remembered)", static (a, v) => a.Size = ParseSize(v)),
+        new("--editor", null, "open the level editor at start, on the --level given or the first (development mode only)", static (a, _) => a.Editor = true),
         new("--panel", null, "open the debug panel at start (development mode only)", static (a, _) => a.Panel = true),
         new("--frames", "N", "quit after N frames", static (a, v) => a.Frames = Math.Max(1, NonNegative("--frames", v))),
         new("--screenshot", "FILE", "save a screenshot to FILE after the last frame", static (a, v) => a.Screenshot = Path.GetFullPath(v)),
@@ -114,6 +118,7 @@ internal sealed class HostArguments
         {
             if (a.Level is not null) throw new FormatException("--level is a development option; add --dev.");
             if (a.Panel) throw new FormatException("--panel is a development option; add --dev.");
+            if (a.Editor) throw new FormatException("--editor is a development option; add --dev.");
         }
         return a;
     }

@@ -14,6 +14,7 @@ catch (FormatException e)
     ConsoleOutput.UseTerminal();
     Console.Error.WriteLine(e.Message);
     Console.Error.Write(HostArguments.Usage());
+    FailureBox.ShowIfUnseen(e.Message + "\n\n" + HostArguments.Usage());
     return 2;
 }
 
@@ -37,20 +38,30 @@ if (arguments.ReplayPath is { } replayPath)
     }
     catch (ReplayFileException e)
     {
+        ConsoleOutput.UseTerminal();
         Console.Error.WriteLine(e.Message);
+        FailureBox.ShowIfUnseen(e.Message);
         return 2;
     }
 }
 
-using var host = new DesktopHost(arguments, replay);
-try
+int code;
+string? failure;
+using (var host = new DesktopHost(arguments, replay))
 {
-    return host.Run();
+    try
+    {
+        code = host.Run();
+    }
+    catch (Exception e)
+    {
+        Log.Error(e);
+        // A bug report carries the attempt that led here; the log's last line says where it is.
+        host.KeepCrashReplay();
+        code = 1;
+    }
+    failure = code == 0 ? null : host.Failure();
 }
-catch (Exception e)
-{
-    Log.Error(e);
-    // A bug report carries the attempt that led here; the log's last line says where it is.
-    host.KeepCrashReplay();
-    return 1;
-}
+// After the window has closed, so the message is not hidden behind it.
+if (failure is not null) FailureBox.ShowIfUnseen(failure);
+return code;

@@ -36,13 +36,29 @@ public static class LevelTrial
     /// <exception cref="OperationCanceledException">When <paramref name="cancel"/> is cancelled; checked between turns.</exception>
     /// <exception cref="InvalidOperationException">When the level cannot be played to its end (the message says why).</exception>
     public static LevelResult Play(LevelDef? level, int levelIndex, TrialPlayer player, float errorPixels, int attempts, int seed,
+        CancellationToken cancel = default) =>
+        Play(level is null ? null : engine => PutInList(engine, level, levelIndex), levelIndex, player, errorPixels, attempts, seed, cancel);
+
+    /// <summary>
+    /// Plays level <paramref name="levelIndex"/> + 1 of <paramref name="levels"/>, a whole list (an edited one) in place of the
+    /// authored list, <paramref name="attempts"/> times; otherwise as the overload for one level.
+    /// </summary>
+    public static LevelResult PlayInList(IReadOnlyList<LevelDef> levels, int levelIndex, TrialPlayer player, float errorPixels, int attempts, int seed,
         CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        if (levels.Count == 0) throw new ArgumentException("A level list needs at least one level.", nameof(levels));
+        return Play(_ => AssetDatabase.LoadAsset<LevelDefList>("Levels/LevelDefList").levels = [.. levels], levelIndex, player, errorPixels, attempts, seed, cancel);
+    }
+
+    private static LevelResult Play(Action<TestEngine>? prepare, int levelIndex, TrialPlayer player, float errorPixels, int attempts, int seed,
+        CancellationToken cancel)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
         ArgumentOutOfRangeException.ThrowIfNegative(attempts);
         ArgumentOutOfRangeException.ThrowIfNegative(errorPixels);
         using var engine = new TestEngine(seed: Mix(seed, levelIndex), options: GameEngineOptions.Default);
-        if (level is not null) PutInList(engine, level, levelIndex);
+        prepare?.Invoke(engine);
         var hand = new Random(Mix(seed, levelIndex, BitConverter.SingleToInt32Bits(errorPixels)));
         IScreenPlayer chooser = player == TrialPlayer.Skilled ? new SkilledAim() : new PersonAim();
         float error = player == TrialPlayer.Skilled ? 0f : errorPixels;

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 using Convoy.Bench.Balance;
 using Convoy.Bench.Robustness;
 using Convoy.Bench.Soak;
+using Convoy.Playtest;
 
 namespace Convoy.Bench;
 
@@ -16,8 +17,10 @@ public static class Program
     /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000), or with
     /// "balance [attempts] [seed] [--error PX ...] [--threads N]" every level with the person-like player at each aim
     /// error and the skilled bot (20 attempts each, seed 1, errors 0, 2.5 and 5 px, 4 threads), which writes
-    /// balance.png into the working folder, or with "balance --record DIR [attempts] [seed]" one winning replay per
-    /// level by the skilled bot (at most 10 tries a level) with its outcome line.
+    /// balance.png into the working folder, with "balance --record DIR [attempts] [seed]" one winning replay per
+    /// level by the skilled bot (at most 10 tries a level) with its outcome line, or with "predict LEVEL-FILE
+    /// [attempts] [seed]" one level's predicted difficulty for people (24 attempts a player, seed 1), in the line the
+    /// level editor shows.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -51,8 +54,43 @@ public static class Program
             }
             return new BalanceRunner(options).Run();
         }
+        if (args.Length > 0 && args[0] == "predict") return Predict(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    private static int Predict(string[] args)
+    {
+        const string usage = "usage: predict LEVEL-FILE [attempts] [seed]   (for example assets/data/Levels/Level07.json)";
+        if (args.Length is < 1 or > 3
+            || !TryCount(args, 1, DifficultyPrediction.DefaultAttempts, out int attempts) || attempts < 1
+            || !TryCount(args, 2, 1, out int seed))
+        {
+            Console.Error.WriteLine(usage);
+            return 2;
+        }
+        LevelFile level;
+        try
+        {
+            level = LevelFile.Read(args[0]);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or Engine.Data.AuthoredDataException)
+        {
+            Console.Error.WriteLine("predict: " + e.Message);
+            return 2;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var prediction = DifficultyPrediction.Run(level.Levels, level.Index, attempts, seed);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{level.Name} as level {level.Index + 1}, {attempts} attempts a player, seed {seed}, {clock.Elapsed.TotalSeconds:0.0} s"));
+        Console.WriteLine(prediction.Line(level.Name));
+        return 0;
+    }
+
+    private static bool TryCount(string[] args, int at, int fallback, out int value)
+    {
+        value = fallback;
+        return args.Length <= at || int.TryParse(args[at], NumberStyles.None, CultureInfo.InvariantCulture, out value);
     }
 
     private static int CountArgument(string[] args, int fallback, int at = 1) =>
