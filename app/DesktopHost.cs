@@ -141,6 +141,8 @@ internal sealed class DesktopHost : IDisposable
             _scene.Quality = _quality.Current;
 
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
+            // A press that begins on the panel is the panel's, even when the pointer moved onto it since the last frame.
+            _runtime.Input.OverlayArea = _panel?.Area(Raylib.GetWindowScaleDPI(), height) ?? default;
             // A replay's frames are its own: the host's shortcuts it recorded are not the watcher's.
             if (_runtime.Replays.Playback is { } playback)
             {
