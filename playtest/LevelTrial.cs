@@ -57,29 +57,56 @@ public static class LevelTrial
         ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
         ArgumentOutOfRangeException.ThrowIfNegative(attempts);
         ArgumentOutOfRangeException.ThrowIfNegative(errorPixels);
-        using var engine = new TestEngine(seed: Mix(seed, levelIndex), options: GameEngineOptions.Default);
+        using var engine = new TestEngine(seed: seed, options: GameEngineOptions.Default);
         prepare?.Invoke(engine);
-        var hand = new Random(Mix(seed, levelIndex, BitConverter.SingleToInt32Bits(errorPixels)));
         IScreenPlayer chooser = player == TrialPlayer.Skilled ? new SkilledAim() : new PersonAim();
         float error = player == TrialPlayer.Skilled ? 0f : errorPixels;
-        var gamePlayer = new GamePlayer(engine.Runtime, engine.FrameTime);
         var result = new LevelResult(levelIndex + 1);
         double enemyTurnStarted = 0;
-        gamePlayer.StateChanged += (before, after) =>
-        {
-            if (after == EnemyShoot) enemyTurnStarted = engine.Timing.TimePrecise;
-            else if (before == EnemyShoot) result.LongestEnemyTurn = Math.Max(result.LongestEnemyTurn, engine.Timing.TimePrecise - enemyTurnStarted);
-        };
 
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             cancel.ThrowIfCancellationRequested();
+            // Each attempt draws from its own seed, whatever the attempts before it did and wherever the level stands in
+            // the list: a change that ends one attempt sooner, or a level moved, leaves the others' draws as they were.
+            engine.Runtime.Random.Seed(Mix(seed, attempt));
+            var hand = new Random(Mix(seed, attempt, BitConverter.SingleToInt32Bits(errorPixels)));
+            var gamePlayer = new GamePlayer(engine.Runtime, engine.FrameTime);
+            gamePlayer.StateChanged += (before, after) =>
+            {
+                if (after == EnemyShoot) enemyTurnStarted = engine.Timing.TimePrecise;
+                else if (before == EnemyShoot) result.LongestEnemyTurn = Math.Max(result.LongestEnemyTurn, engine.Timing.TimePrecise - enemyTurnStarted);
+            };
             Load(engine, gamePlayer, levelIndex);
             var (won, turns, hitPoints) = PlayOnce(gamePlayer, chooser, error, hand, cancel);
-            result.Add(won, turns, hitPoints);
+            result.Add(won, turns, hitPoints, gamePlayer.Manager._convoyHitPoints - hitPoints);
             engine.Log.Clear();
         }
         return result;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="levelIndex"/> + 1 with the skilled bot until it wins, at most <paramref name="attempts"/>
+    /// times, and returns that attempt's replay (the last attempt's when none was won), the outcome line in it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">When the level cannot be played to its end (the message says why).</exception>
+    public static Engine.Replays.Replay RecordWin(int levelIndex, int attempts, int seed, int buildNumber)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
+        ArgumentOutOfRangeException.ThrowIfLessThan(attempts, 1);
+        using var engine = new TestEngine(seed: Mix(seed, levelIndex), options: GameEngineOptions.Default);
+        engine.Runtime.Replays.BuildNumber = buildNumber;
+        var chooser = new SkilledAim();
+        var gamePlayer = new GamePlayer(engine.Runtime, engine.FrameTime);
+        Engine.Replays.Replay? kept = null;
+        for (int attempt = 0; attempt < attempts && kept?.Info.Won != true; attempt++)
+        {
+            Load(engine, gamePlayer, levelIndex);
+            PlayOnce(gamePlayer, chooser, 0f, new Random(seed), CancellationToken.None);
+            kept = engine.Runtime.Replays.LastAttempt;
+            engine.Log.Clear();
+        }
+        return kept?.Info.Outcome is not null ? kept : throw new InvalidOperationException($"level {levelIndex + 1}: no attempt ended in an outcome");
     }
 
     // The edited formation stands in for the list's entry in this trial's own engine, whose assets no one else shares.
