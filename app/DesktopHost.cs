@@ -173,7 +173,6 @@ internal sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_quality!.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

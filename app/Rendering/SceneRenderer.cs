@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SeparateMeshes _separate = new();
     private RenderQuality _quality;
     private ShadowMap? _shadowMap;
+    private EdgeFilter? _edgeFilter;
     private readonly TransparentBatch _transparentBatch = new();
     private Transparent[] _transparent = new Transparent[64];
     private MeshDraw[] _draws = new MeshDraw[256];
@@ -50,7 +51,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public int ParticlesDrawn => _particles.ParticlesDrawn;
 
-    /// <summary>Shadows and their softness; Off by default.</summary>
+    /// <summary>Shadows and their softness, and at High the edge filter's anti-aliasing; Off by default. Applies at the next frame.</summary>
     public RenderQuality Quality
     {
         get => _quality;
@@ -60,6 +61,8 @@ internal sealed class SceneRenderer : IDisposable
             _quality = value;
             _shadowMap?.Dispose();
             _shadowMap = null;
+            _edgeFilter?.Dispose();
+            _edgeFilter = null;
             // The variant that tests this quality's shadows, and only that one compiled.
             _shader.Dispose();
             _shader = new LitShader(ShadowTaps(value));
@@ -117,6 +120,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls += _shadowMap!.CastersDrawn;
         }
 
+        var filter = _quality == RenderQuality.High ? (_edgeFilter ??= new EdgeFilter()) : null;
+        if (filter is { IsValid: true }) filter.Begin(width, height);
         Raylib.ClearBackground(RaylibSpace.Color(view.ClearColor));
         Begin3D(view, width, height);
         var lightColor = light is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(light.color) * light.intensity;
@@ -165,6 +170,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         End3D();
+        if (filter is { IsValid: true }) filter.End();
     }
 
     private static int ShadowTaps(RenderQuality quality) => quality switch { RenderQuality.High => 4, RenderQuality.Low => 2, _ => 0 };
@@ -270,6 +276,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _edgeFilter?.Dispose();
         _batches.Dispose();
         _separate.Dispose();
         _transparentBatch.Dispose();
