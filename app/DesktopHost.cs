@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Convoy.App.Bench;
 using Convoy.App.Debug;
+using Convoy.App.Editor;
 using Convoy.App.Input;
 using Convoy.App.Audio;
 using Convoy.App.Rendering;
@@ -47,6 +48,9 @@ internal sealed class DesktopHost : IDisposable
     private DebugPanel? _panel;
     private HostDebugOptions? _options;
     private LiveReloadBanner? _liveReload;
+    private LevelEditor? _editor;
+    // The editor opened the window wider than the player's; that size is not the player's to remember.
+    private bool _editorSizedWindow;
     private bool _windowOpen;
     private bool _audioOpen;
     private bool _focused;
@@ -61,12 +65,12 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(HostArguments args)
     {
         _args = args;
-        _dataPath = args.DataPath ?? PlatformServices.DefaultPersistentDataPath();
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             // The build's third scene is the framework's samples.
             AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
-            PersistentDataPath = _dataPath,
+            // None: the runtime finds the player's folder, and moves one an earlier build kept elsewhere.
+            PersistentDataPath = args.DataPath,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
             RandomSeed = args.Seed,
@@ -76,6 +80,7 @@ internal sealed class DesktopHost : IDisposable
             Systems = args.Development ? [.. GameEngineOptions.Default.Systems, static () => new AssetReloader()] : GameEngineOptions.Default.Systems,
         });
         _runtime.Platform.IsDevelopment = args.Development;
+        _dataPath = _runtime.Platform.PersistentDataPath;
         _debugLines = _runtime.DebugLines;
         _input = new InputCollector(_runtime.Input);
         _settings = WindowSettings.Load(_dataPath);
@@ -95,13 +100,14 @@ internal sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
-        _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true);
+        _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true, OpenEditor);
         _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
         if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
         if (!StartScene()) return 1;
         if (!_args.RenderBench) _liveReload = LiveReloadBanner.TryStart(_runtime);
         if (_args.Panel) TogglePanel();
+        if (_args.Editor) OpenEditor();
 
         int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
         var times = measureFrom < int.MaxValue ? new FrameTimes(_args.Frames ?? 600) : null;
@@ -112,18 +118,24 @@ internal sealed class DesktopHost : IDisposable
             _pacer.BeginFrame();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             // The panel's wishes of the last frame decide whether the game hears the mouse and the keys in this one.
-            _input.Block(pointer: _panel is { WantsMouse: true }, keys: _panel is { WantsKeyboard: true });
+            // While the editor edits, the game beneath hears nothing.
+            bool editing = _editor is { Editing: true };
+            _input.Block(pointer: editing || _panel is { WantsMouse: true }, keys: editing || _panel is { WantsKeyboard: true });
             _input.BeginFrame(frame, width, height);
             if (_input.CloseRequested || _closeRequested) break;
-            HandleHostKeys();
             TrackFocus();
             ApplyWindowSettings();
             _quality.Update(_pacer.WorkSeconds, _scene.DrawCalls, _pacer.TargetFrameRate);
             _scene.Quality = _quality.Current;
 
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
-            if (!_runtime.IsPaused) _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
+            if (!_runtime.IsPaused)
+            {
+                _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
+                HandleHostKeys();
+            }
             _audio!.Update(_runtime.FindSystem<AudioSystem>());
+            _editor?.Update();
             var at = Raylib.GetWindowPosition();
             _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -137,6 +149,7 @@ internal sealed class DesktopHost : IDisposable
             }
             Raylib.BeginDrawing();
             DrawFrame(width, height);
+            _input.EndFrame();
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
             else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
             Raylib.EndDrawing();
@@ -155,13 +168,34 @@ internal sealed class DesktopHost : IDisposable
     private void DrawFrame(int width, int height)
     {
         var camera = Camera.Main;
-        _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), camera is null ? ViewPose.Fallback : ViewPose.Of(camera), width, height, _debugLines.Enabled ? _debugLines : null);
+        var view = camera is null ? ViewPose.Fallback : ViewPose.Of(camera);
+        var editorView = _editor?.Pose(width, height, view);
+        _scene!.Draw(RenderWorld.Current, _runtime.FindSystem<EffectSystem>(), editorView ?? view, width, height, _debugLines.Enabled ? _debugLines : null);
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
-        _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
+        // The game's screens belong to play, not to the editor's view of the grid.
+        if (_editor is not { Editing: true }) _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
         _liveReload?.Draw(width);
         float frameTime = _pacer.FrameSeconds;
         _panel?.RecordFrame(frameTime);
-        _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui.ItemsDrawn));
+        _panel?.Draw(frameTime, _input, _runtime.LogCapture, new FrameStats(_scene.DrawCalls, _scene.ParticlesDrawn, _ui!.ItemsDrawn));
+        _editor?.Draw(frameTime, _input, width, height);
+        if (_editor is { Closed: true })
+        {
+            _editor.Dispose();
+            _editor = null;
+        }
+    }
+
+    /// <summary>Opens the level editor (development mode), in a window wide enough for its panel and the grid.</summary>
+    private void OpenEditor()
+    {
+        if (_editor is not null || !_runtime.Platform.IsDevelopment) return;
+        if (_args.Size is null && Raylib.GetScreenWidth() < EditorWindow.Width)
+        {
+            Raylib.SetWindowSize(EditorWindow.Width, EditorWindow.Height);
+            _editorSizedWindow = true;
+        }
+        _editor = LevelEditor.TryOpen(_runtime, FontPath(), Raylib.GetWindowScaleDPI().X, HostArguments.GameSceneIndex, _args.Level is { } level ? level - 1 : 0);
     }
 
     private void RequestClose(PosixSignalContext context)
@@ -224,16 +258,18 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    // The frame's actions, read after the tick: every press the window reported since the last frame is in them, however
+    // many polls the pacer's wait made, and one the game's menus took is still the host's (global shortcuts).
     private void HandleHostKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var actions = _runtime.Input.Actions;
         var settings = _runtime.Settings;
-        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) settings.Fullscreen.Value = !settings.Fullscreen.Value;
-        if (_input.WasPressed(KeyboardKey.M) && !(_panel is { WantsKeyboard: true })) settings.Mute.Value = !settings.Mute.Value;
-        if (_input.WasPressed(KeyboardKey.F12)) _screenshotRequested = true;
-        if (_input.WasPressed(KeyboardKey.F3) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
+        if (actions.Pressed(InputAction.Fullscreen)) settings.Fullscreen.Value = !settings.Fullscreen.Value;
+        if (actions.Pressed(InputAction.Mute)) settings.Mute.Value = !settings.Mute.Value;
+        if (actions.Pressed(InputAction.Screenshot)) _screenshotRequested = true;
+        if (actions.Pressed(InputAction.DebugLines) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
         // Players get no debug panel; testers start a release build with --dev.
-        if ((_input.WasPressed(KeyboardKey.F1) || _input.WasPressed(KeyboardKey.Grave)) && _runtime.Platform.IsDevelopment) TogglePanel();
+        if (actions.Pressed(InputAction.DebugPanel) && _runtime.Platform.IsDevelopment) TogglePanel();
     }
 
     private void TogglePanel()
@@ -339,7 +375,8 @@ internal sealed class DesktopHost : IDisposable
         _runtime.Quit();
         if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
-        if (_windowOpen && _args.Size is null) RememberWindow();
+        if (_windowOpen && _args.Size is null && !_editorSizedWindow) RememberWindow();
+        _editor?.Dispose();
         _panel?.Dispose();
         _ui?.Dispose();
         _video?.Dispose();

@@ -39,8 +39,14 @@ internal sealed class HostArguments
     public Engine.Rendering.RenderQuality? Quality { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary><c>--console</c>: the Windows build shows its output in a console (other builds write to their terminal anyway).</summary>
+    public bool ShowConsole { get; private set; }
+
     /// <summary><c>--dev</c> was given: development mode in a release build.</summary>
     public bool Dev { get; private set; }
+
+    /// <summary><c>--editor</c>: open the level editor at start (development mode only).</summary>
+    public bool Editor { get; private set; }
 
     /// <summary>The level to start at, counted from 1 as the player sees it (<c>--level</c>).</summary>
     public int? Level { get; private set; }
@@ -56,9 +62,11 @@ internal sealed class HostArguments
         new("--dev", null, "development mode in a release build: debug keys, debug lines, state label, F1 panel", static (a, _) => a.Dev = true),
         new("--level", "N", "start the game scene at level N, from 1 (development mode only)", static (a, v) => a.Level = Positive("--level", v)),
         new("--scene", "INDEX", "start at scene INDEX of the build list (0 boots, 1 is the game, 2 the samples)", static (a, v) => a._sceneIndex = NonNegative("--scene", v)),
+        new("--console", null, "Windows: show the game's output in a console (the log file in the data folder has it too)", static (a, _) => a.ShowConsole = true),
         new("--data", "DIR", "keep saves, preferences and the log in DIR instead of the per-user folder", static (a, v) => a.DataPath = Path.GetFullPath(v)),
         new("--assets", "DIR", "read the authored assets from DIR", static (a, v) => a.AssetsPath = Path.GetFullPath(v)),
         new("--size", "WxH", "open the window at W x H pixels (not remembered)", static (a, v) => a.Size = ParseSize(v)),
+        new("--editor", null, "open the level editor at start, on the --level given or the first (development mode only)", static (a, _) => a.Editor = true),
         new("--panel", null, "open the debug panel at start (development mode only)", static (a, _) => a.Panel = true),
         new("--frames", "N", "quit after N frames", static (a, v) => a.Frames = Math.Max(1, NonNegative("--frames", v))),
         new("--screenshot", "FILE", "save a screenshot to FILE after the last frame", static (a, v) => a.Screenshot = Path.GetFullPath(v)),
@@ -106,6 +114,7 @@ internal sealed class HostArguments
         {
             if (a.Level is not null) throw new FormatException("--level is a development option; add --dev.");
             if (a.Panel) throw new FormatException("--panel is a development option; add --dev.");
+            if (a.Editor) throw new FormatException("--editor is a development option; add --dev.");
         }
         return a;
     }

@@ -1,5 +1,6 @@
 using Convoy.App;
 using Convoy.App.Bench;
+using Convoy.App.Platform;
 using Engine;
 
 HostArguments arguments;
@@ -9,6 +10,7 @@ try
 }
 catch (FormatException e)
 {
+    ConsoleOutput.UseTerminal();
     Console.Error.WriteLine(e.Message);
     Console.Error.Write(HostArguments.Usage());
     return 2;
@@ -16,9 +18,12 @@ catch (FormatException e)
 
 if (arguments.Help)
 {
+    ConsoleOutput.UseTerminal();
     Console.Write(HostArguments.Usage());
     return 0;
 }
+
+if (arguments.ShowConsole) ConsoleOutput.Show();
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Regenerates the game's icon: assets/icon/Convoy.png (256 x 256, the window's and the Linux desktop entry's)
-# and assets/icon/Convoy.ico (the Windows executable's). Needs ImageMagick (apt-get install -y imagemagick).
+# Regenerates the game's icon: assets/icon/Convoy.png (256 x 256, the window's and the Linux desktop entry's),
+# assets/icon/Convoy.ico (the Windows executable's) and assets/icon/Convoy.icns (the macOS app bundle's).
+# Needs ImageMagick (apt-get install -y imagemagick).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dir=assets/icon
@@ -25,4 +26,17 @@ convert -size 256x256 xc:none \
   -fill '#8fd3ff' -draw "rectangle 124,130 154,150" \
   -strip "$dir/Convoy.png"
 convert "$dir/Convoy.png" -strip -define icon:auto-resize=256,64,48,32,16 "$dir/Convoy.ico"
+
+# An icns file is "icns" and its length, then entries of a four-letter type, a length and a PNG, all lengths
+# big-endian and counting their own eight bytes. The types name the size (and @2x for the Retina ones).
+be32() { printf "$(printf '%08x' "$1" | sed 's/../\\x&/g')"; }
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+: >"$work/entries"
+for entry in icp4:16 icp5:32 icp6:64 ic07:128 ic08:256 ic11:32 ic12:64 ic13:256; do
+  type=${entry%:*} size=${entry#*:}
+  convert "$dir/Convoy.png" -resize "${size}x${size}" -strip "png32:$work/$type.png"
+  { printf '%s' "$type"; be32 $(($(stat -c %s "$work/$type.png") + 8)); cat "$work/$type.png"; } >>"$work/entries"
+done
+{ printf 'icns'; be32 $(($(stat -c %s "$work/entries") + 8)); cat "$work/entries"; } >"$dir/Convoy.icns"
 ls -l "$dir"

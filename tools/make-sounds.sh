@@ -28,4 +28,6 @@ sox -n "${fmt[@]}" "$dir/win.wav" synth 0.18 pluck C5 synth 0.18 pluck E5 : synt
 sox -n "${fmt[@]}" "$dir/lose.wav" synth 0.3 sawtooth A3 : synth 0.3 sawtooth F3 : synth 0.7 sawtooth D3 lowpass 1200 fade q 0.005 0 0.5 gain -10
 # UI click.
 sox -n "${fmt[@]}" "$dir/click.wav" synth 0.04 sine 1800 fade q 0.001 0.04 0.03 gain -8
+# UI move: a softer, lower tick for focus moving and sliders stepping.
+sox -n "${fmt[@]}" "$dir/ui_move.wav" synth 0.03 sine 1100 fade q 0.001 0.03 0.025 gain -14
 ls -l "$dir"

@@ -4,18 +4,20 @@ using Engine.Rendering;
 
 namespace Convoy.App.Debug;
 
-/// <summary>The host's own entries in the debug panel: game speed, debug lines and a screenshot button.</summary>
+/// <summary>The host's own entries in the debug panel: game speed, debug lines, a screenshot button and the level editor.</summary>
 internal sealed class HostDebugOptions
 {
     private readonly EngineRuntime _runtime;
     private readonly DebugLines _lines;
     private readonly Action _screenshot;
+    private readonly Action _levelEditor;
 
-    public HostDebugOptions(EngineRuntime runtime, DebugLines lines, Action screenshot)
+    public HostDebugOptions(EngineRuntime runtime, DebugLines lines, Action screenshot, Action levelEditor)
     {
         _runtime = runtime;
         _lines = lines;
         _screenshot = screenshot;
+        _levelEditor = levelEditor;
     }
 
     /// <summary>Multiplies game time; 0 freezes the game, 1 is normal speed.</summary>
@@ -38,4 +40,8 @@ internal sealed class HostDebugOptions
 
     [OptionCategory("Engine"), OptionSort(3)]
     public void TakeScreenshot() => _screenshot();
+
+    /// <summary>Edits the levels' formations on the grid (the same as starting with --editor).</summary>
+    [OptionCategory("Engine"), OptionSort(4)]
+    public void LevelEditor() => _levelEditor();
 }

@@ -22,6 +22,8 @@ internal sealed unsafe class ImGuiRenderer : IDisposable
         (KeyboardKey.Space, ImGuiKey.Space), (KeyboardKey.Enter, ImGuiKey.Enter), (KeyboardKey.Escape, ImGuiKey.Escape),
         (KeyboardKey.KpEnter, ImGuiKey.KeypadEnter), (KeyboardKey.A, ImGuiKey.A), (KeyboardKey.C, ImGuiKey.C),
         (KeyboardKey.V, ImGuiKey.V), (KeyboardKey.X, ImGuiKey.X), (KeyboardKey.Y, ImGuiKey.Y), (KeyboardKey.Z, ImGuiKey.Z),
+        (KeyboardKey.S, ImGuiKey.S), (KeyboardKey.P, ImGuiKey.P), (KeyboardKey.H, ImGuiKey.H), (KeyboardKey.J, ImGuiKey.J),
+        (KeyboardKey.One, ImGuiKey._1), (KeyboardKey.Two, ImGuiKey._2),
         (KeyboardKey.LeftControl, ImGuiKey.LeftCtrl), (KeyboardKey.RightControl, ImGuiKey.RightCtrl),
         (KeyboardKey.LeftShift, ImGuiKey.LeftShift), (KeyboardKey.RightShift, ImGuiKey.RightShift),
         (KeyboardKey.LeftAlt, ImGuiKey.LeftAlt), (KeyboardKey.RightAlt, ImGuiKey.RightAlt),
@@ -31,14 +33,15 @@ internal sealed unsafe class ImGuiRenderer : IDisposable
     private Texture2D _fontTexture;
 
     /// <param name="fontFile">A TrueType font for the panel; ImGui's built-in font when none or missing.</param>
-    public ImGuiRenderer(string? fontFile, float scale)
+    /// <param name="keyboardNavigation">Arrows, Tab and Space move between and press the widgets (off when the keys are the tool's own).</param>
+    public ImGuiRenderer(string? fontFile, float scale, bool keyboardNavigation = true)
     {
         _context = ImGui.CreateContext();
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();
         // No imgui.ini next to the game: the panel's layout is not a user file.
         io.NativePtr->IniFilename = null;
-        io.ConfigFlags |= ImGuiConfigFlags.NavEnableKeyboard;
+        if (keyboardNavigation) io.ConfigFlags |= ImGuiConfigFlags.NavEnableKeyboard;
         if (fontFile is not null && File.Exists(fontFile)) io.Fonts.AddFontFromFileTTF(fontFile, MathF.Round(15f * scale));
         else io.Fonts.AddFontDefault();
         io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);

@@ -61,26 +61,32 @@ internal sealed class InputCollector
     /// <summary>The window was asked to close (its close button, Alt+F4, the window manager) at some poll. It stays set.</summary>
     public bool CloseRequested { get; private set; }
 
-    /// <summary>Characters typed since the frame began, for text fields of the debug panel. Do not keep the span.</summary>
+    /// <summary>Characters typed since the last frame was drawn, for text fields of the debug panel. Do not keep the span.</summary>
     public ReadOnlySpan<int> TypedCharacters => new(_chars, 0, _charCount);
 
-    /// <summary>Mouse wheel movement since the frame began.</summary>
+    /// <summary>Mouse wheel movement since the last frame was drawn.</summary>
     public Vector2 WheelMove => _wheel;
 
-    /// <summary>The window key went down since the frame began.</summary>
+    /// <summary>The window key went down since the debug panel last read the keys (<see cref="EndFrame"/>), for its key taps.</summary>
     public bool WasPressed(KeyboardKey key) => (uint)key < WindowKeySlots && _pressed[(int)key];
 
     /// <summary>
-    /// Starts the host's frame: forgets the last frame's host keys, characters and wheel, collects what the last
-    /// poll saw and applies the script's steps for <paramref name="frame"/>.
+    /// Starts the host's frame: collects what the last poll saw and applies the script's steps for
+    /// <paramref name="frame"/>. Keys reach the game and the host's shortcuts as the engine's events, so a press collected
+    /// during the pacer's wait is the next frame's however many polls came between.
     /// </summary>
     public void BeginFrame(int frame, int renderWidth, int renderHeight)
+    {
+        Collect(renderHeight);
+        Script?.Advance(frame, _engine, renderWidth, renderHeight);
+    }
+
+    /// <summary>The frame is drawn (the debug panel has read the keys, characters and wheel): they start again from nothing.</summary>
+    public void EndFrame()
     {
         Array.Clear(_pressed);
         _charCount = 0;
         _wheel = Vector2.Zero;
-        Collect(renderHeight);
-        Script?.Advance(frame, _engine, renderWidth, renderHeight);
     }
 
     /// <summary>Polls the window's events between two frames (the frame pacer calls it while it waits), keeping what the last poll saw first.</summary>

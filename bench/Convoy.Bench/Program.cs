@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 using Convoy.Bench.Balance;
 using Convoy.Bench.Robustness;
 using Convoy.Bench.Soak;
+using Convoy.Playtest;
 
 namespace Convoy.Bench;
 
@@ -14,8 +15,10 @@ public static class Program
     /// "save-kills [count] [seed]" the save writer killed at random moments (1,000 kills by default), with
     /// "damaged-saves [count] [seed]" saves damaged at random and read every way (10,000), with
     /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000), or with
-    /// "balance [attempts] [seed]" every level with a skilled and a random player (20 attempts each, seed 1),
-    /// which writes balance.png into the working folder.
+    /// "balance [attempts] [seed] [--error PX ...] [--threads N]" every level with the person-like player at each aim
+    /// error and the skilled bot (20 attempts each, seed 1, errors 0, 2.5 and 5 px, 4 threads), which writes
+    /// balance.png into the working folder, or with "predict LEVEL-FILE [attempts] [seed]" one level's predicted
+    /// difficulty for people (24 attempts a player, seed 1), in the line the level editor shows.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -33,9 +36,57 @@ public static class Program
         if (args.Length > 0 && args[0] == "damaged-authored")
             return new DamagedAuthoredRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
         if (args.Length > 0 && args[0] == "balance")
-            return new BalanceRunner(CountArgument(args, 20), CountArgument(args, 1, at: 2), "balance.png").Run();
+        {
+            BalanceOptions options;
+            try
+            {
+                options = BalanceOptions.Parse(args[1..]);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine("balance: " + e.Message);
+                Console.Error.WriteLine("usage: balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE]");
+                return 2;
+            }
+            return new BalanceRunner(options).Run();
+        }
+        if (args.Length > 0 && args[0] == "predict") return Predict(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    private static int Predict(string[] args)
+    {
+        const string usage = "usage: predict LEVEL-FILE [attempts] [seed]   (for example assets/data/Levels/Level07.json)";
+        if (args.Length is < 1 or > 3
+            || !TryCount(args, 1, DifficultyPrediction.DefaultAttempts, out int attempts) || attempts < 1
+            || !TryCount(args, 2, 1, out int seed))
+        {
+            Console.Error.WriteLine(usage);
+            return 2;
+        }
+        LevelFile level;
+        try
+        {
+            level = LevelFile.Read(args[0]);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or Engine.Data.AuthoredDataException)
+        {
+            Console.Error.WriteLine("predict: " + e.Message);
+            return 2;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var prediction = DifficultyPrediction.Run(level.Levels, level.Index, attempts, seed);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{level.Name} as level {level.Index + 1}, {attempts} attempts a player, seed {seed}, {clock.Elapsed.TotalSeconds:0.0} s"));
+        Console.WriteLine(prediction.Line(level.Name));
+        return 0;
+    }
+
+    private static bool TryCount(string[] args, int at, int fallback, out int value)
+    {
+        value = fallback;
+        return args.Length <= at || int.TryParse(args[at], NumberStyles.None, CultureInfo.InvariantCulture, out value);
     }
 
     private static int CountArgument(string[] args, int fallback, int at = 1) =>

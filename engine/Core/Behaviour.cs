@@ -17,6 +17,10 @@ namespace Engine;
 /// <item><see cref="OnDeactivate"/> whenever it stops being enabled and active; <see cref="OnDestroyed"/> at the
 /// end of the frame in which it or its object was destroyed (only if <see cref="OnCreate"/> ran).</item>
 /// </list>
+/// Behaviours of one frame run their every-frame, after-frame and physics-step hooks in their declared order
+/// (<see cref="UpdateOrderAttribute"/>, lower first); within one order, by their place in the authored file. A
+/// behaviour that reads what another computes in the same frame declares an order after it, so that moving components
+/// in a file cannot change play.
 /// Hooks run on the main thread; an exception in one is logged and the frame goes on.
 /// Timed routines stop when the object is deactivated or destroyed, not when the behaviour is disabled.
 /// </summary>

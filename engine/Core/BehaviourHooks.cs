@@ -15,6 +15,9 @@ internal sealed class BehaviourHooks
     public bool TriggerEntered { get; private init; }
     public bool ApplicationEvents { get; private init; }
 
+    /// <summary>Where the type's per-frame hooks run (<see cref="UpdateOrderAttribute"/>); 0 when undeclared.</summary>
+    public int Order { get; private init; }
+
     public static BehaviourHooks For(Type type) => Cache.GetOrAdd(type, static t => new BehaviourHooks
     {
         Update = Overrides(t, nameof(Behaviour.OnUpdate)),
@@ -23,6 +26,7 @@ internal sealed class BehaviourHooks
         CollisionBegan = Overrides(t, nameof(Behaviour.OnCollisionBegan)),
         TriggerEntered = Overrides(t, nameof(Behaviour.OnTriggerEntered)),
         ApplicationEvents = Overrides(t, nameof(Behaviour.OnApplicationPause)) || Overrides(t, nameof(Behaviour.OnApplicationFocus)) || Overrides(t, nameof(Behaviour.OnApplicationQuit)),
+        Order = t.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0,
     });
 
     private static bool Overrides(Type type, string name)

@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>The per-hook lists the frame loop walks. A behaviour joins the per-frame lists after its first-frame hook.</summary>
+/// <summary>
+/// The per-hook lists the frame loop walks. A behaviour joins the per-frame lists after its first-frame hook, at its
+/// declared place (<see cref="UpdateOrderAttribute"/>): after every behaviour of a lower or equal order.
+/// </summary>
 internal sealed class BehaviourRegistry
 {
     private readonly List<Behaviour> _pendingStart = new();
@@ -44,12 +47,21 @@ internal sealed class BehaviourRegistry
                 b.Started = true;
                 Lifecycle.Call(b, static x => x.OnFirstFrame());
                 var hooks = b.Hooks;
-                if (hooks.Update) _updates.Add(b);
-                if (hooks.LateUpdate) _lateUpdates.Add(b);
-                if (hooks.PhysicsStep) _physicsSteps.Add(b);
+                if (hooks.Update) InsertInOrder(_updates, b);
+                if (hooks.LateUpdate) InsertInOrder(_lateUpdates, b);
+                if (hooks.PhysicsStep) InsertInOrder(_physicsSteps, b);
             }
             _startBatch.Clear();
         }
+    }
+
+    // Most behaviours share order 0 and join at the end; the walk back stops at the first one not after them.
+    private static void InsertInOrder(List<Behaviour> list, Behaviour b)
+    {
+        int order = b.Hooks.Order;
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Hooks.Order > order) at--;
+        list.Insert(at, b);
     }
 
     public void RunPhysicsSteps() => Run(_physicsSteps, static b => b.OnPhysicsStep());

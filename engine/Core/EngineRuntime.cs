@@ -28,7 +28,7 @@ namespace Engine;
 ///    pointer (a button's click handlers run here); then first-frame hooks queued since, then every-frame hooks;
 /// 5. timed routines resume, then timed calls by name; then the systems' after-routine work (animation, effects);
 /// 6. after-frame hooks, the systems' after-frame work (cameras, UI), their end-of-frame work (reactive last),
-///    then deferred destruction and the end of the frame's input edges.</para>
+///    then deferred destruction. The frame's input edges stay readable until the next frame begins.</para>
 /// <para>Within each phase the systems run in the order of <see cref="FrameSystems"/>: physics, animation, video,
 /// effects, cameras, UI, the systems the options add (<see cref="EngineOptions.Systems"/>), reactive.</para>
 /// </summary>
@@ -50,13 +50,16 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             Options = options;
-            string dataPath = options.PersistentDataPath ?? PlatformServices.DefaultPersistentDataPath();
+            (LogLevel Level, string Message)? dataFolderNote = null;
+            string dataPath = options.PersistentDataPath ?? PersistentDataFolder.OfThisMachine.Find(PlatformServices.EntryAssembly, out dataFolderNote);
             Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
             Platform = new PlatformServices(dataPath, options.Platform);
             Platform.CheckDataFolder();
             if (options.WriteLogFile && Platform.DataFolderProblem is null) LogFile = LogFile.TryOpen(Platform);
+            if (dataFolderNote is { } note) Log.Write(note.Level, note.Message);
             Preferences = new StoredPreferences(Platform);
             Settings = new PlayerSettings(Preferences);
+            Input.Actions.Load(Preferences);
             Random = new SharedRandom(options.RandomSeed);
             Behaviours = new BehaviourRegistry();
             Routines = new RoutineScheduler(Timing);
@@ -157,6 +160,25 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Raised when the application is paused (true) or resumed (false), after the behaviours' hooks.</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>
+    /// Raised on the main thread for every line this runtime logs, after it is written, with the exception when the
+    /// line reports one. A line logged by a handler reaches the handlers too, so a handler that logs must guard itself.
+    /// </summary>
+    public event Action<LogEntry, Exception?>? Logged;
+
+    // A failing handler must not fail the line's writer, and logging its failure could loop: it goes to standard error.
+    internal void RaiseLogged(in LogEntry entry, Exception? exception)
+    {
+        try
+        {
+            Logged?.Invoke(entry, exception);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("A log handler failed: " + e);
+        }
+    }
+
     /// <summary>Raised when the window gains (true) or loses (false) focus, after the behaviours' hooks.</summary>
     public event Action<bool>? FocusChanged;
 
@@ -196,6 +218,7 @@ public sealed class EngineRuntime : IDisposable
     {
         var timing = Timing;
         timing.BeginFrame(frameTime);
+        Input.ClearFrame();
 
         Scenes.ProcessPendingSwitches();
         Behaviours.RunPendingStarts();
@@ -230,7 +253,6 @@ public sealed class EngineRuntime : IDisposable
 
         Destroyer.Flush();
         Behaviours.Compact();
-        Input.EndFrame();
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameTime"/> seconds each.</summary>

@@ -141,7 +141,23 @@ internal sealed class AssetStore
     private DataAsset ReadAsset(string relative, string? cacheKey, Type expected, Type? requested = null)
     {
         string file = DisplayName(relative);
-        var root = JsonFiles.Read(Locator.PathOf(relative), file);
+        return BuildAsset(JsonFiles.Read(Locator.PathOf(relative), file), file, relative, cacheKey, expected, requested);
+    }
+
+    /// <summary>
+    /// Builds <paramref name="text"/> as though it were the data asset file at <paramref name="relative"/> (assets-relative,
+    /// with its extension), without caching it; references it makes load from the files. Throws <see cref="AuthoredDataException"/>
+    /// with the loader's one-line message when it would not load.
+    /// </summary>
+    public DataAsset BuildAssetFromText(string relative, string text, Type expected)
+    {
+        CheckPath(relative);
+        string file = DisplayName(relative);
+        return BuildAsset(JsonFiles.Parse(text, file), file, relative, null, expected, null);
+    }
+
+    private DataAsset BuildAsset(JToken root, string file, string relative, string? cacheKey, Type expected, Type? requested)
+    {
         var ctx = new LoadContext(file, this);
         if (root is not JObject o) throw ctx.Fail(root, "a data asset file is an object { \"asset\": \"TypeName\", ... }");
         if (o["asset"] is not { Type: JTokenType.String } typeToken) throw ctx.Fail(o, "a data asset file needs \"asset\": \"TypeName\"");

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// The engine's log: information, warning and error lines go to the console (unless the running engine's
 /// options say otherwise, <see cref="EngineOptions.LogToConsole"/>), to the log file in the persistent data folder
-/// of the running engine, and to its capture (which tests and the debug panel read). Safe to call with no engine
+/// of the running engine, and to its capture (which tests and the debug panel read), then to the running engine's <see cref="EngineRuntime.Logged"/> handlers. Safe to call with no engine
 /// running (console only). Main thread only.
 /// </summary>
 public static class Log
@@ -16,9 +16,11 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Error(Exception exception) => Write(LogLevel.Error, exception.ToString());
+    public static void Error(Exception exception) => Write(LogLevel.Error, exception.ToString(), exception);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    private static void Write(LogLevel level, string message, Exception? exception)
     {
         message ??= "null";
         var runtime = EngineRuntime.CurrentOrNull;
@@ -30,6 +32,7 @@ public static class Log
         }
         runtime?.LogCapture.Add(entry);
         runtime?.LogFile?.Write(Format(entry));
+        runtime?.RaiseLogged(entry, exception);
     }
 
     internal static string Format(LogEntry entry) => entry.Level switch

@@ -9,8 +9,10 @@ namespace Engine;
 /// the every-frame hooks) the engine applies the events posted since the last frame, in order, and the UI routes
 /// the pointer. From then until the end of the frame the state reads: held (down now, or pressed at any moment in
 /// this frame), pressed (went down in this frame), released (went up in this frame). A press and its release within
-/// one frame are both seen: pressed and released are both true, and held is true for that frame only. Before the
-/// input phase (physics-step hooks) the state is the last frame's, without its edges. Main thread only.
+/// one frame are both seen: pressed and released are both true, and held is true for that frame only. The edges stay
+/// readable after the frame until the next one begins (the host reads its shortcuts after the tick); from the start of
+/// a frame to its input phase (physics-step hooks) the state is the last frame's, without its edges. Most readers
+/// want the actions (<see cref="Actions"/>) rather than keys and buttons. Main thread only.
 /// </summary>
 public sealed class InputState
 {
@@ -31,6 +33,11 @@ public sealed class InputState
     private readonly List<int> _text = new(16);
     private readonly bool[] _padConnected = new bool[MaxGamepads];
     private readonly bool[] _padLost = new bool[MaxGamepads];
+
+    public InputState() => Actions = new InputActions(this);
+
+    /// <summary>This frame's actions (fire, cancel, pause, the host's shortcuts, menu navigation), from the same events.</summary>
+    public InputActions Actions { get; }
 
     /// <summary>Records what happened, for the next input phase. Throws for a key or gamepad the engine does not track.</summary>
     public void Post(InputEvent e)
@@ -80,8 +87,26 @@ public sealed class InputState
     /// <summary>A menu is up and owns this frame's keys (see <see cref="UI.UIMenu"/>), so gameplay sees none of them.</summary>
     public bool KeyboardCapturedByUI { get; internal set; }
 
-    /// <summary>The pointer as gameplay sees it: held and not taken by the UI.</summary>
-    public bool GamePointerHeld => PointerHeld && !PointerCapturedByUI;
+    /// <summary>A reader took the press in progress for itself (<see cref="ConsumePointer"/>): gameplay sees no pointer until it ends.</summary>
+    public bool PointerSpent { get; internal set; }
+
+    /// <summary>The pointer as gameplay sees it: held, and its press neither the UI's nor spent.</summary>
+    public bool GamePointerHeld => PointerHeld && !PointerCapturedByUI && !PointerSpent;
+
+    /// <summary>Gameplay's press began in this frame.</summary>
+    public bool GamePointerPressed => PointerPressed && !PointerCapturedByUI && !PointerSpent;
+
+    /// <summary>Gameplay's press ended in this frame.</summary>
+    public bool GamePointerReleased => PointerReleased && !PointerCapturedByUI && !PointerSpent;
+
+    /// <summary>
+    /// Takes the press in progress (an aim cancelled while the pointer is down): for the rest of its life gameplay sees
+    /// the pointer as not held, so it must be released before it begins anything again. Nothing happens when it is up.
+    /// </summary>
+    public void ConsumePointer()
+    {
+        if (_pointer.HeldAtEnd(0)) PointerSpent = true;
+    }
 
     /// <summary>The key is held, or was pressed in this frame.</summary>
     public bool GetKey(Key key) => (uint)key < KeySlots && _keys.Held((int)key);
@@ -120,12 +145,17 @@ public sealed class InputState
     {
         (_frame, _pending) = (_pending, _frame);
         _pending.Clear();
-        foreach (ref readonly var e in CollectionsMarshal.AsSpan(_frame)) Apply(e);
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(_frame))
+        {
+            Apply(e);
+            Actions.Apply(e);
+        }
     }
 
-    /// <summary>Clears this frame's edges, characters and wheel movement; held state and axes carry over.</summary>
-    internal void EndFrame()
+    /// <summary>The start of a frame: clears the last frame's edges, characters and wheel movement; held state and axes carry over.</summary>
+    internal void ClearFrame()
     {
+        Actions.ClearEdges();
         _pointer.EndFrame();
         _keys.EndFrame();
         _padButtons.EndFrame();
@@ -158,6 +188,23 @@ public sealed class InputState
             case InputEventKind.GamepadConnected: _padConnected[e.Gamepad] = true; break;
             case InputEventKind.GamepadDisconnected: _padConnected[e.Gamepad] = false; _padLost[e.Gamepad] = true; break;
         }
+    }
+
+    internal bool KeyHeldNow(Key key) => (uint)key < KeySlots && _keys.HeldAtEnd((int)key);
+
+    internal bool PadButtonHeldNow(GamepadButton button)
+    {
+        for (int pad = 0; pad < MaxGamepads; pad++)
+            if (_padButtons.HeldAtEnd(pad * PadButtons + (int)button)) return true;
+        return false;
+    }
+
+    /// <summary>The furthest any pad's <paramref name="axis"/> is pushed in <paramref name="direction"/>, 0..1.</summary>
+    internal float AxisDeflection(GamepadAxis axis, int direction)
+    {
+        float most = 0f;
+        for (int pad = 0; pad < MaxGamepads; pad++) most = MathF.Max(most, _padAxes[pad * PadAxes + (int)axis] * direction);
+        return MathF.Min(most, 1f);
     }
 
     private static int? PadSlot(int gamepad, GamepadButton button) =>

@@ -77,21 +77,13 @@ public sealed class PlatformServices
     public string DeviceUniqueIdentifier => _deviceId ??= DeviceIdentifier.Read(PersistentDataPath);
 
     /// <summary>
-    /// The per-user data folder of the running application: LocalApplicationData, then the maker and the product
-    /// as the build names them (the entry assembly's company and product; the product alone when the build names
-    /// no maker, the assembly's name when it names no product).
+    /// The per-user data folder of the running application by this machine's convention
+    /// (<see cref="PersistentDataFolder"/>), named by the entry assembly's maker and product. Finds nothing on disk
+    /// and moves nothing; an engine started without a data folder also adopts an earlier build's.
     /// </summary>
-    public static string DefaultPersistentDataPath() => DefaultPersistentDataPath(Assembly.GetEntryAssembly() ?? typeof(PlatformServices).Assembly);
+    public static string DefaultPersistentDataPath() => PersistentDataFolder.OfThisMachine.For(EntryAssembly);
 
-    public static string DefaultPersistentDataPath(Assembly application)
-    {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        string name = application.GetName().Name ?? "Application";
-        string product = application.GetCustomAttribute<AssemblyProductAttribute>()?.Product is { Length: > 0 } p ? p : name;
-        string? company = application.GetCustomAttribute<AssemblyCompanyAttribute>()?.Company;
-        // The build tools name an unnamed maker after the assembly, which would only repeat the product.
-        return string.IsNullOrEmpty(company) || company == name ? Path.Combine(root, product) : Path.Combine(root, company, product);
-    }
+    internal static Assembly EntryAssembly => Assembly.GetEntryAssembly() ?? typeof(PlatformServices).Assembly;
 
     private static RuntimePlatform Detect()
     {
@@ -102,7 +94,7 @@ public sealed class PlatformServices
 
     private static string ReadVersion()
     {
-        var assembly = Assembly.GetEntryAssembly() ?? typeof(PlatformServices).Assembly;
+        var assembly = EntryAssembly;
         var info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (string.IsNullOrEmpty(info)) return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
         int plus = info.IndexOf('+', StringComparison.Ordinal);

@@ -18,19 +18,30 @@ public sealed class AssetLocator
 
     /// <summary>
     /// The nearest "assets" folder holding "build.json" above the executable, else above the working folder: where
-    /// an engine without a configured folder reads, and where tools and tests find the repository's own assets.
+    /// an engine without a configured folder reads, and where tools and tests find the repository's own assets. In a
+    /// macOS app bundle (the executable in Contents/MacOS) they are in Contents/Resources/assets.
     /// Throws <see cref="DirectoryNotFoundException"/> when there is none.
     /// </summary>
-    public static string FindDefault()
+    public static string FindDefault() =>
+        FindAbove([AppContext.BaseDirectory, Directory.GetCurrentDirectory()])
+        ?? throw new DirectoryNotFoundException("The assets folder (with build.json) was not found above " + AppContext.BaseDirectory);
+
+    /// <summary>The nearest assets folder above the first of <paramref name="starts"/> that has one, or none.</summary>
+    public static string? FindAbove(IEnumerable<string> starts)
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        foreach (var start in starts)
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
-                string candidate = System.IO.Path.Combine(dir.FullName, "assets");
-                if (File.Exists(System.IO.Path.Combine(candidate, "build.json"))) return candidate;
+                string beside = System.IO.Path.Combine(dir.FullName, "assets");
+                if (HasBuildList(beside)) return beside;
+                // An app bundle's Contents folder holds MacOS, with the executable, and Resources.
+                string bundled = System.IO.Path.Combine(dir.FullName, "Resources", "assets");
+                if (HasBuildList(bundled)) return bundled;
             }
         }
-        throw new DirectoryNotFoundException("The assets folder (with build.json) was not found above " + AppContext.BaseDirectory);
+        return null;
     }
+
+    private static bool HasBuildList(string folder) => File.Exists(System.IO.Path.Combine(folder, "build.json"));
 }

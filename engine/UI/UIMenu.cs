@@ -2,10 +2,11 @@ namespace Engine.UI;
 
 /// <summary>
 /// Makes a canvas (or a part of one) a menu that focus navigation moves through. The topmost active menu owns
-/// the keyboard and the gamepad's D-pad and buttons: up, down, Tab and Shift+Tab move the focus among its
-/// interactable selectables (top to bottom, then left to right); left and right adjust a slider, toggle or stepper;
-/// Enter, Space and the South button activate the focused element; Escape and the East button click
-/// <see cref="cancel"/>. While a menu is up, gameplay sees no keys (<see cref="InputState.KeyboardCapturedByUI"/>);
+/// the menu actions (<see cref="InputAction"/>; by default the arrows or WASD and the D-pad, Tab, Enter, Space and the
+/// South button, Escape and the East button): up, down, Tab and Shift+Tab move the focus among its interactable
+/// selectables (top to bottom, then left to right); left and right adjust a slider, toggle or stepper; confirm activates
+/// the focused element; back clicks <see cref="cancel"/>. Each press the menu uses is consumed, so nothing beneath hears
+/// it. While a menu is up, gameplay sees no keys and no play actions (<see cref="InputState.KeyboardCapturedByUI"/>);
 /// a <see cref="modal"/> menu also takes every pointer press, so nothing behind it is touched.
 /// </summary>
 public sealed class UIMenu : Behaviour

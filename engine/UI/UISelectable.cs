@@ -21,6 +21,7 @@ public abstract class UISelectable : Behaviour
     public void Click()
     {
         if (!interactable || !IsActiveAndEnabled) return;
+        UIMenuSounds.Of(this)?.PlayConfirm();
         OnActivated();
     }
 

@@ -51,6 +51,7 @@ public sealed class UISlider : UISelectable
         value = Clamp(value);
         if (value == _value) return;
         SetWithoutNotify(value);
+        UIMenuSounds.Of(this)?.PlayMove();
         ValueChanged?.Invoke(_value);
     }
 

@@ -13,7 +13,9 @@ public sealed class UIStepper : UISelectable
 
     protected internal override bool Adjust(int direction)
     {
-        if (interactable) Stepped?.Invoke(Math.Sign(direction));
+        if (!interactable) return true;
+        UIMenuSounds.Of(this)?.PlayMove();
+        Stepped?.Invoke(Math.Sign(direction));
         return true;
     }
 }

@@ -85,35 +85,30 @@ public sealed partial class UISystem
             }
         }
 
+        var actions = input.Actions;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Tab)) Move(menu, shift ? -1 : 1);
-        int direction = Direction(input);
+        if (Take(actions, InputAction.MenuNext)) Move(menu, shift ? -1 : 1);
+        int direction = Direction(actions);
         if (direction != 0) Step(menu, direction);
-        if (_focused is not null && (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space) || AnyPadDown(input, GamepadButton.South))) _focused.Click();
-        if (input.GetKeyDown(Key.Escape) || AnyPadDown(input, GamepadButton.East)) menu.cancel?.Click();
+        if (_focused is not null && Take(actions, InputAction.MenuConfirm)) _focused.Click();
+        // The press that goes back is the menu's alone: the pause it closes does not hear it and open again.
+        if (menu.cancel is not null && Take(actions, InputAction.MenuBack)) menu.cancel.Click();
     }
 
-    private static bool AnyPadDown(InputState input, GamepadButton button)
+    private static bool Take(InputActions actions, InputAction action)
     {
-        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
-            if (input.GetGamepadButtonDown(pad, button)) return true;
-        return false;
-    }
-
-    private static bool AnyPadHeld(InputState input, GamepadButton button)
-    {
-        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
-            if (input.GetGamepadButton(pad, button)) return true;
-        return false;
+        if (!actions.Pressed(action)) return false;
+        actions.Consume(action);
+        return true;
     }
 
     // 1 down, -1 up, 2 right, -2 left: pressed this frame, or held long enough to repeat.
-    private int Direction(InputState input)
+    private int Direction(InputActions actions)
     {
-        int pressed = input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.S) || AnyPadDown(input, GamepadButton.DPadDown) ? 1
-            : input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.W) || AnyPadDown(input, GamepadButton.DPadUp) ? -1
-            : input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.D) || AnyPadDown(input, GamepadButton.DPadRight) ? 2
-            : input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.A) || AnyPadDown(input, GamepadButton.DPadLeft) ? -2 : 0;
+        int pressed = Take(actions, InputAction.MenuDown) ? 1
+            : Take(actions, InputAction.MenuUp) ? -1
+            : Take(actions, InputAction.MenuRight) ? 2
+            : Take(actions, InputAction.MenuLeft) ? -2 : 0;
         double now = EngineRuntime.Current.Timing.RealtimePrecise;
         if (pressed != 0)
         {
@@ -121,7 +116,7 @@ public sealed partial class UISystem
             _nextRepeat = now + RepeatDelay;
             return pressed;
         }
-        if (_heldDirection == 0 || !IsHeld(input, _heldDirection))
+        if (_heldDirection == 0 || !actions.Held(DirectionAction(_heldDirection)))
         {
             _heldDirection = 0;
             return 0;
@@ -131,12 +126,12 @@ public sealed partial class UISystem
         return _heldDirection;
     }
 
-    private static bool IsHeld(InputState input, int direction) => direction switch
+    private static InputAction DirectionAction(int direction) => direction switch
     {
-        1 => input.GetKey(Key.DownArrow) || input.GetKey(Key.S) || AnyPadHeld(input, GamepadButton.DPadDown),
-        -1 => input.GetKey(Key.UpArrow) || input.GetKey(Key.W) || AnyPadHeld(input, GamepadButton.DPadUp),
-        2 => input.GetKey(Key.RightArrow) || input.GetKey(Key.D) || AnyPadHeld(input, GamepadButton.DPadRight),
-        _ => input.GetKey(Key.LeftArrow) || input.GetKey(Key.A) || AnyPadHeld(input, GamepadButton.DPadLeft),
+        1 => InputAction.MenuDown,
+        -1 => InputAction.MenuUp,
+        2 => InputAction.MenuRight,
+        _ => InputAction.MenuLeft,
     };
 
     private void Step(UIMenu menu, int direction)
@@ -157,6 +152,7 @@ public sealed partial class UISystem
         if (_order.Count == 0) return;
         int at = _focused is null ? -1 : _order.IndexOf(_focused);
         int next = at < 0 ? (by > 0 ? 0 : _order.Count - 1) : ((at + by) % _order.Count + _order.Count) % _order.Count;
+        if (_order[next] != _focused) UIMenuSounds.Of(_order[next])?.PlayMove();
         _focused = _order[next];
     }
 

@@ -22,12 +22,17 @@ public sealed partial class UISystem
     internal void RouteInput(InputState input)
     {
         // A press the UI owned ended in an earlier frame: the pointer is the game's again until a new press says otherwise.
-        if (!input.PointerHeld && !input.PointerReleased) input.PointerCapturedByUI = false;
+        if (!input.PointerHeld && !input.PointerReleased)
+        {
+            input.PointerCapturedByUI = false;
+            input.PointerSpent = false;
+        }
         foreach (ref readonly var e in input.Events)
         {
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
+                    input.PointerSpent = false;
                     input.PointerCapturedByUI = PointerDown(e.Position);
                     break;
                 case InputEventKind.PointerMove when input.PointerCapturedByUI:

@@ -73,6 +73,7 @@ public sealed class Enemy : Behaviour
     public void OnCrush()
     {
         Log.Info("Crushed");
+        GameManager.Instance?.OnEnemyCrushed();
         Feedback?.OnCrush(this);
         SpawnCrushExplosion();
         OnHit(CrushDamage);

@@ -42,6 +42,13 @@ internal sealed class HealthBars
         }
     }
 
+    /// <summary>How full the bar over enemy <paramref name="index"/> is drawn (registration order); none while it shows no bar.</summary>
+    public float? ShownFill(int index)
+    {
+        if (index >= _bars.Count || !_bars[index].SceneObject.ActiveSelf) return null;
+        return _fills[index] is { } fill ? fill.FillAmount : null;
+    }
+
     /// <summary>The bar of enemy <paramref name="index"/> (registration order), or none before it has one.</summary>
     public UIWorldAnchor? Bar(int index) => index < _bars.Count ? _bars[index] : null;
 }

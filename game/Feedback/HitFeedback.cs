@@ -47,6 +47,9 @@ public sealed class HitFeedback : Behaviour
 
     private FloatingLabels _floating = null!;
     private HealthBars _bars = null!;
+
+    /// <summary>The health bars over the damaged enemies, as drawn.</summary>
+    internal HealthBars Bars => _bars;
     private Tracers _tracerPool = null!;
     private NumberTexts _damageTexts = null!;
     private NumberTexts _chainTexts = null!;

@@ -10,6 +10,13 @@ public sealed partial class GameManager
     /// <summary>Counts one enemy fewer alive; the enemy stays registered.</summary>
     public void OnEnemyDeath(EnemyBase enemy) => _enemyCount -= 1;
 
+    /// <summary>A sliding vehicle crushed a neighbour: the shot's chain grows.</summary>
+    public void OnEnemyCrushed()
+    {
+        _stats.OnCrush();
+        _analytics?.OnCrush();
+    }
+
     /// <summary>A death movement started.</summary>
     public void OnEnemyAnimationStart() => _enemyAnimations += 1;
 
@@ -20,7 +27,9 @@ public sealed partial class GameManager
     public void RemoveProjectile(Projectile projectile)
     {
         _activeProjectileCount -= 1;
+        _stats.OnShotEnded(projectile.StruckEnemy);
         _feedback?.OnProjectileEnded(projectile._rb.Position, _activeProjectileCount == 0);
+        _analytics?.SendShot(_weapons[_currentWeaponIdx].name, projectile._struckZone, projectile._struckBody, projectile.StruckEnemy);
         projectile.SceneObject.Destroy();
     }
 
@@ -60,9 +69,32 @@ public sealed partial class GameManager
 
     private void StartReactionInLine(EnemyBase enemy) => StartSlide(enemy, 0, "SlideBack");
 
-    private void StartReactionSteerLeft(EnemyBase enemy) => StartSlide(enemy, 1, "SlideLeft");
+    private void StartReactionSteerLeft(EnemyBase enemy) => StartSlide(enemy, LeftSlideColumn, "SlideLeft");
 
-    private void StartReactionSteerRight(EnemyBase enemy) => StartSlide(enemy, -1, "SlideRight");
+    private void StartReactionSteerRight(EnemyBase enemy) => StartSlide(enemy, RightSlideColumn, "SlideRight");
+
+    // The grid column, beside its own, that a swerving vehicle runs into.
+    private const int LeftSlideColumn = 1;
+    private const int RightSlideColumn = -1;
+
+    /// <summary>
+    /// The column beside its own that a dying vehicle's <paramref name="reaction"/> sweeps (0 for a slide back);
+    /// false for a reaction that is no slide.
+    /// </summary>
+    internal static bool SlideSide(DeathReaction reaction, out int sideColumn)
+    {
+        sideColumn = reaction switch
+        {
+            DeathReaction.SlideLeft => LeftSlideColumn,
+            DeathReaction.SlideRight => RightSlideColumn,
+            _ => 0,
+        };
+        return reaction is DeathReaction.SlideBack or DeathReaction.SlideLeft or DeathReaction.SlideRight;
+    }
+
+    /// <summary>A vehicle in <paramref name="cell"/> is in the path of a slide from <paramref name="from"/> that sweeps <paramref name="sideColumn"/>.</summary>
+    internal static bool InSlidePath(Int2 from, int sideColumn, Int2 cell) =>
+        cell.y > from.y && (cell.x == from.x || cell.x == from.x + sideColumn);
 
     /// <summary>
     /// Marks the living enemies in the slide's path as crushable (rows beyond the dying one's, in its column
@@ -75,8 +107,7 @@ public sealed partial class GameManager
         {
             var e = _enemies[i];
             if (!e.piece.IsAlive()) continue;
-            var p = e.GridPosition();
-            if (p.y > cell.y && (p.x == cell.x || p.x == cell.x + sideColumn)) e.piece.SetCanBeCrushed(true);
+            if (InSlidePath(cell, sideColumn, e.GridPosition())) e.piece.SetCanBeCrushed(true);
         }
         enemy.PlayDeathAnimation(animation);
     }

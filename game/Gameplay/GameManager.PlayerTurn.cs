@@ -1,3 +1,5 @@
+using Engine.UI;
+
 public sealed partial class GameManager
 {
 
@@ -25,7 +27,7 @@ public sealed partial class GameManager
         return weapons.Count - 1;
     }
 
-    private static bool FineAimHeld() => UserInput.GetKey(Key.LeftShift) || UserInput.GetKey(Key.RightShift);
+    private static bool FineAimHeld() => UserInput.Held(InputAction.FineAim);
 
     private void SetCurrentWeaponvisual() => _shooter.SetWeaponVisual(_currentWeaponIdx);
 
@@ -52,7 +54,7 @@ public sealed partial class GameManager
         {
             if (AimCancelled())
             {
-                _touchSpent = true;
+                UserInput.ConsumePointer();
                 EndAimWithoutShot();
                 yield break;
             }
@@ -121,7 +123,7 @@ public sealed partial class GameManager
     {
         if (_currentState != GameState.PlayerAim) return;
         StopRoutine(_aimRoutine);
-        if (!_aimByKeys) _touchSpent = true;
+        if (!_aimByKeys) UserInput.ConsumePointer();
         EndAimWithoutShot();
     }
 
@@ -140,6 +142,16 @@ public sealed partial class GameManager
         if (on == _fastForwarding) return;
         _fastForwarding = on;
         GameTime.TimeScale = on ? _fastForwardScale : 1f;
+        _fastForwardTag?.SetActive(on);
+    }
+
+    // Once a scene: the tag's pattern becomes "▶▶ ×3" (or whatever the authored scale is).
+    private void ShowFastForwardScale()
+    {
+        if (_fastForwardTag is null) return;
+        _fastForwardTag.SetActive(false);
+        if (_fastForwardTag.GetComponentInChildren<UIText>(includeInactive: true) is not { } label) return;
+        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, label.Text, _fastForwardScale);
     }
 
     private IEnumerator PlayerShootRoutine()
@@ -147,6 +159,8 @@ public sealed partial class GameManager
         yield return null;
         var weapon = _weapons[_currentWeaponIdx];
         _feedback?.OnShotStart();
+        _stats.OnTurn();
+        _analytics?.OnShotStart();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -177,6 +191,7 @@ public sealed partial class GameManager
 
         while (_activeProjectileCount > 0) yield return null;
         while (_enemyAnimations > 0) yield return null;
+        _analytics?.OnShotEnd();
 
         _cameraRig.ShotView(false);
         _shooter.Aim(false);
@@ -197,5 +212,6 @@ public sealed partial class GameManager
     {
         var projectile = SceneObject.Instantiate(weapon.projectilePrefab);
         projectile.Init(_shooter.ShootPoint(), _shooter.AimDirection());
+        _stats.OnShotFired();
     }
 }

@@ -7,7 +7,8 @@ using Engine.UI;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    private static GameManager? _instance;
+    // One per engine runtime, and a runtime belongs to its thread: headless players may run games side by side.
+    [ThreadStatic] private static GameManager? _instance;
 
     [Authored] internal List<DeathConfig> _deathReaction = new();
     [Authored] internal Shooter _shooter = null!;
@@ -17,6 +18,8 @@ public sealed partial class GameManager : Behaviour
     [Authored] internal AimInput? _aimInput;
     /// <summary>How much faster the enemies' turn plays while fast-forward is held.</summary>
     [Authored] internal float _fastForwardScale = 3f;
+    /// <summary>Shown while fast-forward plays; the text of its label is a pattern whose "{0}" is the scale. Default none.</summary>
+    [Authored] internal SceneObject? _fastForwardTag;
     [Authored] internal UserInterface _ui = null!;
     [Authored] internal Globals _globals = null!;
     [Authored] internal CameraRig _cameraRig = null!;
@@ -33,7 +36,6 @@ public sealed partial class GameManager : Behaviour
     internal float _burstTimer;
     internal int _burstWeapon;
     internal int _activeProjectileCount;
-    private bool _prevTouch;
     private Vector2 _prevDelta = Vector2.Zero;
     [Authored] internal WeaponQueueVisual _weaponQueue = null!;
 
@@ -60,11 +62,13 @@ public sealed partial class GameManager : Behaviour
     [Authored] internal int _convoyDamage = 3;
     [Authored] internal float _enemyActionTime = 0.5f;
     [Authored] internal SceneObject _confetti = null!;
+    /// <summary>How the level is going, for the end screen.</summary>
+    internal readonly LevelStats _stats = new();
+    /// <summary>Set when the level is won: this win beat the level's stored best (or was its first).</summary>
+    internal bool _newBest;
     private GameState _prevState = GameState.None;
     // The won level's progress is already stored; the next-level move must not add another.
     private bool _winStored;
-    // A cancelled pointer aim: the press in progress no longer counts until it is released.
-    private bool _touchSpent;
     private bool _fastForwarding;
     internal GameState _currentState = GameState.PlayerStart;
 
@@ -73,6 +77,20 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>The current state of the turn machine.</summary>
     public GameState CurrentState => _currentState;
+
+    /// <summary>How the level is going: turns, shots, crush chains.</summary>
+    public LevelStats Stats => _stats;
+
+    /// <summary>The convoy's hit points now, and at the level's start.</summary>
+    public int ConvoyHitPoints => _convoyCurrentHitPoints;
+
+    public int ConvoyMaxHitPoints => _convoyHitPoints;
+
+    /// <summary>Enemies still alive.</summary>
+    public int EnemiesLeft => _enemyCount;
+
+    /// <summary>The level was won in fewer turns (or as many, with more hit points left) than ever before.</summary>
+    public bool IsNewBest => _newBest;
 
     protected override void OnCreate()
     {
@@ -101,7 +119,9 @@ public sealed partial class GameManager : Behaviour
 
         // Players see no debug read-out.
         if (!Platform.IsDevelopment) state.SceneObject.SetActive(false);
+        ShowFastForwardScale();
         _gameGrid.InitFromDefinition(level);
+        ApplyLevelTuning(level, _levelManager.CurrentPassTuning());
         _globals.currentLevel = _levelManager.CurrentLevel() + 1;
         _currentState = GameState.Start;
         _ui.SetOnNextLevel(OnNextLevel);
@@ -117,6 +137,24 @@ public sealed partial class GameManager : Behaviour
         _weaponQueue.SetQueue(_currentWeaponIdx, _nextWeaponIdx);
         SetCurrentWeaponvisual();
         _analytics.SendStart(_globals.currentLevel);
+    }
+
+    /// <summary>
+    /// The level's own convoy hit points and the pass's scaling of them and of the formation's, set before any
+    /// enemy's first frame takes its hit points.
+    /// </summary>
+    private void ApplyLevelTuning(LevelDef level, LevelPass? pass)
+    {
+        if (level.convoyHitPoints > 0) _convoyHitPoints = level.convoyHitPoints;
+        if (pass is not null)
+        {
+            _convoyHitPoints = LevelPass.Scaled(_convoyHitPoints, pass.convoyHitPointScale);
+            var grid = _gameGrid.Transform;
+            for (int i = 0; i < grid.ChildCount; i++)
+                if (grid.GetChild(i).SceneObject.GetComponent<EnemyBase>() is { piece: { } piece })
+                    piece._hitPoints = LevelPass.Scaled(piece._hitPoints, pass.enemyHitPointScale);
+        }
+        _convoyCurrentHitPoints = _convoyHitPoints;
     }
 
     /// <summary>The level to build, or none (with one error line naming what is missing) when play cannot start.</summary>
@@ -140,8 +178,10 @@ public sealed partial class GameManager : Behaviour
     {
         // The player's pause holds the turn where it is; opening it cancelled any aim.
         if (GameTime.IsPaused) return;
-        if (!_input.IsTouching()) _touchSpent = false;
-        bool t = _input.IsTouching() && !_touchSpent;
+        // The aim owns its cancel's press: Escape that ends an aim does not also open the pause menu.
+        if (_currentState == GameState.PlayerAim && AimCancelled()) UserInput.Consume(InputAction.Cancel);
+        // A cancelled aim took its press (the engine's spent pointer), so a pointer still held does not aim again.
+        bool t = _input.IsTouching();
         var keys = _aimInput;
         if (_currentState == GameState.PlayerStart && t)
         {
@@ -151,14 +191,13 @@ public sealed partial class GameManager : Behaviour
         {
             BeginAim(byKeys: true);
         }
-        else if (_currentState == GameState.Start && ((!t && _prevTouch) || (keys is not null && keys.ConfirmPressed())))
+        else if (_currentState == GameState.Start && (UserInput.PointerReleased || (keys is not null && keys.ConfirmPressed())))
         {
             _ui.startCanvas.SetActive(false);
             _ui.inGameCanvas.SetActive(true);
             _currentState = GameState.PlayerStart;
         }
         FastForward(_currentState == GameState.EnemyShoot && keys is not null && keys.FastForwardHeld());
-        _prevTouch = t;
 
         if (_currentState == _prevState) return;
         state.Text = StateName(_currentState);
@@ -179,7 +218,7 @@ public sealed partial class GameManager : Behaviour
                 StartRoutine(EnemyTurnRoutine());
                 break;
             case GameState.GameOver:
-                _analytics.SendEnd(_globals.currentLevel);
+                _analytics.SendEnd(_globals.currentLevel, _convoyCurrentHitPoints, _stats.Turns);
                 StartRoutine(DelayedEndScreen());
                 break;
         }

@@ -1,7 +1,8 @@
 /// <summary>The scene-wide record of the level number shown to the player and of the level's outcome.</summary>
 public sealed class Globals : Behaviour
 {
-    private static Globals? _instance;
+    // One per engine runtime, and a runtime belongs to its thread.
+    [ThreadStatic] private static Globals? _instance;
 
     /// <summary>The level number shown and reported: the reached level + 1, so the first level is 1.</summary>
     public int currentLevel;

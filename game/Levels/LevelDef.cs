@@ -2,4 +2,7 @@
 public sealed partial class LevelDef : DataAsset
 {
     public Element[] elements = [];
+
+    /// <summary>The convoy's full hit points in this level; 0 keeps the game's own.</summary>
+    public int convoyHitPoints;
 }

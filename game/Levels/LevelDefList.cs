@@ -2,4 +2,13 @@
 public sealed class LevelDefList : DataAsset
 {
     public LevelDef[] levels = [];
+
+    /// <summary>
+    /// How each pass through the list plays, the first pass first; passes beyond the list play as its last entry.
+    /// Empty: every pass plays as authored.
+    /// </summary>
+    public LevelPass[] passes = [];
+
+    /// <summary>The tuning of pass <paramref name="pass"/> (from 0), or none when the list authors no passes.</summary>
+    public LevelPass? Pass(int pass) => passes.Length == 0 ? null : passes[Math.Clamp(pass, 0, passes.Length - 1)];
 }

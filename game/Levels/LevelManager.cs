@@ -38,6 +38,16 @@ public sealed class LevelManager : Behaviour
 
     public int CurrentLevel() => currentLevel;
 
+    /// <summary>Which pass through the level list the reached level is on, from 0; 0 without levels.</summary>
+    public int CurrentPass()
+    {
+        int count = LevelCount();
+        return count == 0 ? 0 : currentLevel / count;
+    }
+
+    /// <summary>The authored tuning of the current pass, or none when the list authors none.</summary>
+    public LevelPass? CurrentPassTuning() => levelList?.Pass(CurrentPass());
+
     /// <summary>Moves on one level and writes it to disk at once.</summary>
     public void ProgressLevel()
     {

@@ -1,7 +1,9 @@
 /// <summary>
 /// Reads the primary pointer every frame and keeps the drag: the movement since the last frame and a
-/// stick-like offset from a floating anchor, both measured in control radii.
+/// stick-like offset from a floating anchor, both measured in control radii. Runs before the game's behaviours, so
+/// they read this frame's drag.
 /// </summary>
+[UpdateOrder(-100)]
 public sealed class PlayerInput : Behaviour
 {
     /// <summary>Drag radius in screen pixels; the unit in which movements are reported.</summary>
@@ -14,12 +16,13 @@ public sealed class PlayerInput : Behaviour
 
     protected override void OnUpdate()
     {
-        bool wasTouching = _isTouching;
         _isTouching = UserInput.PointerHeld;
+        // A touch that began in this frame starts a new drag, even when the last one ended in the same frame.
+        bool began = UserInput.PointerPressed;
         Vector2 p = UserInput.PointerPosition;
         _touchDelta = Vector2.Zero;
 
-        if (_isTouching && wasTouching)
+        if (_isTouching && !began)
         {
             Vector2 offset = p - _touchStart;
             _touchDelta = p - _touchCurrent;

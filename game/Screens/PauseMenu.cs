@@ -1,11 +1,14 @@
 using Engine.UI;
 
 /// <summary>
-/// The pause menu over the game: Escape (when no aim is in progress: there it cancels the aim) or a gamepad's Start
-/// opens it at any moment of the game scene. While it is open the player's pause holds game time
-/// (<see cref="EngineRuntime.SetGamePaused"/>) and the menu has the keyboard; Escape, B, Start or RESUME close it.
-/// Its entries: RESUME, RESTART LEVEL (as the end screen's retry), SETTINGS and QUIT.
+/// The pause menu over the game: the pause action (Escape, a gamepad's Start) opens it at any moment of the game scene,
+/// unless the aim took the press for its cancel (Escape during an aim). While it is open the player's pause holds game time
+/// (<see cref="EngineRuntime.SetGamePaused"/>) and the menu has the keyboard; its back action (Escape, B), pause again
+/// or RESUME close it, and the press that closed it is spent. Its entries: RESUME, RESTART LEVEL (as the end screen's
+/// retry), SETTINGS and QUIT, which asks first (<see cref="QuitConfirm"/>). Runs after the game manager, which takes
+/// the aim's presses first.
 /// </summary>
+[UpdateOrder(10)]
 public sealed class PauseMenu : Behaviour
 {
     [Authored] internal GameManager _manager = null!;
@@ -18,6 +21,15 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The SETTINGS entry, focused again when the settings screen closes.</summary>
     [Authored] internal UISelectable? _settingsEntry;
 
+    /// <summary>The question QUIT asks, hidden until then.</summary>
+    [Authored] internal SceneObject _quitConfirm = null!;
+
+    /// <summary>The QUIT entry, focused again when the player answers NO.</summary>
+    [Authored] internal UISelectable? _quitEntry;
+
+    /// <summary>The menu's sounds; opening it sounds too. Default none.</summary>
+    [Authored] internal UIMenuSounds? _sounds;
+
     /// <summary>The menu or its settings screen is up.</summary>
     public bool IsOpen { get; private set; }
 
@@ -25,22 +37,22 @@ public sealed class PauseMenu : Behaviour
     {
         _menu.SetActive(false);
         _settings.SceneObject.SetActive(false);
+        _quitConfirm.SetActive(false);
     }
 
     protected override void OnUpdate()
     {
-        var input = EngineRuntime.Current.Input;
-        bool start = false;
-        for (int pad = 0; pad < InputState.MaxGamepads; pad++) start |= input.GetGamepadButtonDown(pad, GamepadButton.Start);
+        // The menu's own back press was taken by the menu in the input phase, so this is a fresh one.
+        var actions = EngineRuntime.Current.Input.Actions;
+        if (!actions.Pressed(InputAction.Pause)) return;
         if (IsOpen)
         {
-            if (start) Resume();
+            actions.Consume(InputAction.Pause);
+            Resume();
             return;
         }
-        // Escape belongs to a menu that uses it (none but this one in the game) and, during an aim, to the aim.
-        bool escape = input.GetKeyDown(Key.Escape) && EngineRuntime.Current.UI.ActiveMenu is not { cancel: not null }
-            && _manager.CurrentState != GameManager.GameState.PlayerAim;
-        if (escape || start) Open();
+        actions.Consume(InputAction.Pause);
+        Open();
     }
 
     /// <summary>Pauses the game and shows the menu; an aim in progress ends without a shot.</summary>
@@ -51,6 +63,7 @@ public sealed class PauseMenu : Behaviour
         _manager.CancelAim();
         EngineRuntime.Current.SetGamePaused(true);
         _menu.SetActive(true);
+        _sounds?.PlayConfirm();
     }
 
     /// <summary>Closes the menu and its settings screen and resumes the game.</summary>
@@ -59,6 +72,7 @@ public sealed class PauseMenu : Behaviour
         if (!IsOpen) return;
         IsOpen = false;
         if (_settings.SceneObject.ActiveSelf) CloseSettings();
+        _quitConfirm.SetActive(false);
         _menu.SetActive(false);
         EngineRuntime.Current.SetGamePaused(false);
     }
@@ -86,10 +100,27 @@ public sealed class PauseMenu : Behaviour
         if (_settingsEntry is not null) _menu.GetComponent<UIMenu>()?.Focus(_settingsEntry);
     }
 
+    /// <summary>Asks whether to quit; the game stays paused until the answer.</summary>
     public void Quit()
+    {
+        _menu.SetActive(false);
+        _quitConfirm.SetActive(true);
+    }
+
+    /// <summary>The answer YES: the game quits (progress is already stored as it is made).</summary>
+    public void ConfirmQuit()
     {
         Resume();
         Platform.Quit();
+    }
+
+    /// <summary>The answer NO: back to the menu, its QUIT entry focused.</summary>
+    public void CancelQuit()
+    {
+        _quitConfirm.SetActive(false);
+        if (!IsOpen) return;
+        _menu.SetActive(true);
+        if (_quitEntry is not null) _menu.GetComponent<UIMenu>()?.Focus(_quitEntry);
     }
 
     // Leaving the scene paused (a reload from a developer key) must not leave the next scene frozen.

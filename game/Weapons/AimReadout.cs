@@ -85,7 +85,8 @@ public sealed class AimReadout : Behaviour
             if (enemy is null || !enemy.IsAlive()) return "";
             return _names.AimText(zone.type, _manager.ReactionFor(zone.type));
         }
-        if (struck.Layer == Projectile.EnemyBodyLayer && struck.GetComponent<Enemy>() is { } body && body.IsAlive())
+        if (struck.Layer is Projectile.EnemyBodyLayer or Projectile.EnemyCabinLayer
+            && (struck.GetComponent<Enemy>() ?? collider.AttachedRigidBody?.SceneObject.GetComponent<Enemy>()) is { } body && body.IsAlive())
         {
             enemy = body;
             return _names.bodyText;

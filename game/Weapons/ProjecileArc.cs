@@ -10,8 +10,8 @@ public sealed class ProjecileArc : Behaviour
     private const float HalfGravity = 4.905f;
     private const float MaxFlightSeconds = 2f;
     private const float MaxWorldX = 50f;
-    // Scenery (7), enemy bodies (8) and hit zones (10); the projectiles' border (9) is not an obstacle.
-    private const int ObstacleMask = 0x580;
+    // What a shot can strike; the projectiles' border is not an obstacle.
+    private const int ObstacleMask = Projectile.HitMask & ~(1 << Projectile.BorderLayer);
 
     public int maxSegments = 30;
     [Authored] private SceneObject? _arcSegmentPrefab;

@@ -12,13 +12,25 @@ public sealed partial class Projectile : Behaviour
     internal const int EnemyBodyLayer = 8;
     internal const int BorderLayer = 9;
     internal const int HitZoneLayer = 10;
-    internal const int HitMask = (1 << SceneryLayer) | (1 << EnemyBodyLayer) | (1 << BorderLayer) | (1 << HitZoneLayer);
+
+    /// <summary>
+    /// The parts of a vehicle above its body (windshield, cabin, gunner): found by rays only, so the explosion's
+    /// area query and the crush contacts still see one body per vehicle; a shot that strikes one deals the body's
+    /// direct damage to the vehicle whose rigid body carries it.
+    /// </summary>
+    internal const int EnemyCabinLayer = 14;
+
+    internal const int HitMask = (1 << SceneryLayer) | (1 << EnemyBodyLayer) | (1 << BorderLayer) | (1 << HitZoneLayer) | (1 << EnemyCabinLayer);
 
     // How far behind the previous position each step's ray starts.
     private const float RayBackOffset = 0.1f;
 
     /// <summary>Cleared when the projectile hits.</summary>
     public bool isAlive = true;
+
+    /// <summary>What it struck, for the shot's report: a vehicle's zone, or its body.</summary>
+    internal HitLocation.Location? _struckZone;
+    internal bool _struckBody;
 
     [Authored] internal RigidBody _rb = null!;
     [Authored] internal VFX _vfx = new();
@@ -27,6 +39,7 @@ public sealed partial class Projectile : Behaviour
     [Authored] internal float _explosionRadius = 2f;
     [Authored] internal float _speed = 40f;
     private Collider[] _explosionCache = null!;
+    private bool _struckEnemy;
     private Vector3 _previousPosition;
     private bool tmp;
 
@@ -50,6 +63,9 @@ public sealed partial class Projectile : Behaviour
     public int DamageExplosion() => _damageExplosion;
 
     public float ExplosionRadius() => _explosionRadius;
+
+    /// <summary>The shot struck a living enemy: directly, in a zone, or by harming one with its explosion.</summary>
+    public bool StruckEnemy => _struckEnemy;
 
     protected override void OnUpdate()
     {
@@ -82,14 +98,16 @@ public sealed partial class Projectile : Behaviour
                 OnHit(hit.Normal, null);
                 break;
             case EnemyBodyLayer:
+            case EnemyCabinLayer:
             {
-                var enemy = struck.GetComponent<Enemy>();
+                var enemy = struck.GetComponent<Enemy>() ?? hit.RigidBody?.SceneObject.GetComponent<Enemy>();
                 if (enemy is null)
                 {
                     ReportMissing(struck, nameof(Enemy));
                     OnHit(hit.Normal, null);
                     break;
                 }
+                _struckBody = true;
                 Damage(enemy, _damageDirectHit);
                 OnHit(hit.Normal, enemy.SceneObject);
                 break;
@@ -109,6 +127,8 @@ public sealed partial class Projectile : Behaviour
                     OnHit(hit.Normal, null);
                     break;
                 }
+                _struckEnemy |= enemy.IsAlive();
+                _struckZone = location.type;
                 enemy.OnHitLocation(location);
                 OnHit(hit.Normal, enemy.SceneObject);
                 break;
@@ -141,9 +161,10 @@ public sealed partial class Projectile : Behaviour
     }
 
     // Told to the player only when it harms: a piece already at 0 takes nothing.
-    private static void Damage(Enemy enemy, int damage)
+    private void Damage(Enemy enemy, int damage)
     {
         bool harmed = enemy.IsAlive();
+        _struckEnemy |= harmed;
         enemy.OnHit(damage);
         if (harmed) GameManager.Instance?._feedback?.OnDamage(enemy, damage);
     }

@@ -21,8 +21,8 @@ public sealed class JsonLinesLog
     /// <summary>The file's absolute path.</summary>
     public string Path { get; }
 
-    /// <summary>Appends one line (a JSON text without line breaks) and flushes it to disk. Throws on I/O errors.</summary>
-    public void Append(string json)
+    /// <summary>Appends one line (a JSON text without line breaks) and flushes it to disk; the file's length after it. Throws on I/O errors.</summary>
+    public long Append(string json)
     {
         ArgumentException.ThrowIfNullOrEmpty(json);
         if (json.Contains('\n', StringComparison.Ordinal) || json.Contains('\r', StringComparison.Ordinal))
@@ -39,6 +39,7 @@ public sealed class JsonLinesLog
         stream.Seek(0, SeekOrigin.End);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
+        return stream.Length;
     }
 
     /// <summary>Every complete line in order (an empty list when the file does not exist).</summary>

@@ -8,20 +8,21 @@ using Sdks;
 namespace GameAnalyticsSdk;
 
 /// <summary>
-/// Sends the event log to the collector in signed batches on a background task. The log is the queue:
-/// an acknowledgement file holds the byte offset up to which the collector has accepted events, so
-/// unsent events survive restarts and a failed batch is sent again after a back-off. A session first
-/// calls the API's /init: its "enabled" false stops uploading for the session, and its server time
-/// corrects each event's client_ts as it is sent. Events the collector refuses as invalid are set aside,
-/// with the reason, in a file of their own and no longer hold back the rest. Any fault of the loop is
-/// reported and retried after the back-off; the loop ends only with <see cref="Dispose"/>.
+/// Sends the event store to the collector in signed batches on a background task. The store is the queue: its
+/// acknowledgement says how far the collector has taken events, so unsent events survive restarts. A batch the
+/// collector answers, with 200 or 400, is done and never sent again ("an answer means the events were
+/// processed"): the events a 400 names as invalid, or the whole batch when it names none, are set aside with the
+/// reason in a file of their own, and the rest count as delivered. A batch that got no answer (a failed or cut
+/// connection, a timeout, any other status) is sent again after a back-off, each event with the same id. A session
+/// first calls the API's /init: its "enabled" false stops uploading for the session (a missing one reads as
+/// enabled), and its "server_ts", when above 0, gives the clock offset that new events take as they are created.
+/// Any fault of the loop is reported and retried after the back-off; the loop ends only with <see cref="Dispose"/>.
 /// Reports for the log are queued and handed to the main thread through <see cref="TryTakeReport"/>.
 /// </summary>
 internal sealed class EventUploader : IDisposable
 {
-    private readonly JsonLinesLog _log;
+    private readonly EventStore _store;
     private readonly JsonLinesLog _refused;
-    private readonly string _ackPath;
     private readonly CollectorConnection _collector;
     private readonly DefaultAnnotations _machine;
     private readonly int _batchSize;
@@ -31,33 +32,32 @@ internal sealed class EventUploader : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentQueue<LogEntry> _reports = new();
     private Task? _loop;
-    private long _acknowledged;
     private long _clockOffsetSeconds;
-    private long _isolateUntil;
     private volatile bool _disabledByCollector;
+    private volatile bool _failing;
     private bool _disposed;
 
-    /// <summary>Only keeps what it is given: <see cref="Start"/> reads files and starts the task.</summary>
-    public EventUploader(JsonLinesLog log, JsonLinesLog refused, string ackPath, CollectorConnection collector, DefaultAnnotations machine,
+    /// <summary>Only keeps what it is given: <see cref="Start"/> starts the task.</summary>
+    public EventUploader(EventStore store, JsonLinesLog refused, CollectorConnection collector, DefaultAnnotations machine,
         int batchSize, float retryInitialSeconds, float retryMaxSeconds)
     {
-        _log = log;
+        _store = store;
         _refused = refused;
-        _ackPath = ackPath;
         _collector = collector;
         _machine = machine;
         _batchSize = Math.Max(1, batchSize);
         _retryInitial = TimeSpan.FromSeconds(retryInitialSeconds);
         _retryMax = TimeSpan.FromSeconds(Math.Max(retryInitialSeconds, retryMaxSeconds));
+        _store.AckWriteFailed += e => Report(LogLevel.Warning, "GameAnalytics: could not record sent events (" + e.Message + "); they may be sent again.");
     }
 
-    /// <summary>The byte offset in the log up to which the collector has accepted every event.</summary>
-    public long AcknowledgedOffset => Interlocked.Read(ref _acknowledged);
+    /// <summary>The byte offset in the log up to which the collector has taken every event.</summary>
+    public long AcknowledgedOffset => _store.Acknowledged;
 
     /// <summary>True once the collector's /init said that collection is off for this game.</summary>
     public bool DisabledByCollector => _disabledByCollector;
 
-    /// <summary>Seconds the collector's clock is ahead of this machine's, from the session's /init.</summary>
+    /// <summary>Seconds the collector's clock is ahead of this machine's, from the session's /init (0 until it answers with a time).</summary>
     public long ClockOffsetSeconds => Interlocked.Read(ref _clockOffsetSeconds);
 
     /// <summary>Starts the background task; once.</summary>
@@ -73,6 +73,22 @@ internal sealed class EventUploader : IDisposable
         if (!_disposed) _wake.Release();
     }
 
+    /// <summary>
+    /// Waits up to <paramref name="limit"/> for everything stored to be taken, unless the collector is failing or off;
+    /// true when nothing is left to send.
+    /// </summary>
+    public bool Drain(TimeSpan limit)
+    {
+        Notify();
+        var until = DateTime.UtcNow + limit;
+        while (_store.Acknowledged < _store.Length)
+        {
+            if (_failing || _disabledByCollector || DateTime.UtcNow >= until || _loop is null || _loop.IsCompleted) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
     /// <summary>A line for the engine's log, written by the background task; read on the main thread.</summary>
     public bool TryTakeReport(out LogEntry report) => _reports.TryDequeue(out report);
 
@@ -81,7 +97,6 @@ internal sealed class EventUploader : IDisposable
         var token = _stop.Token;
         int failures = 0;
         bool initialised = false;
-        Interlocked.Exchange(ref _acknowledged, ReadAcknowledged(_ackPath));
         while (!token.IsCancellationRequested)
         {
             string? failure;
@@ -110,9 +125,11 @@ internal sealed class EventUploader : IDisposable
             {
                 if (failures > 0) Report(LogLevel.Info, "GameAnalytics: the collector answers again; uploading goes on.");
                 failures = 0;
+                _failing = false;
                 continue;
             }
             failures++;
+            _failing = true;
             var wait = Backoff(failures);
             Report(LogLevel.Warning, string.Create(CultureInfo.InvariantCulture,
                 $"GameAnalytics: uploading failed ({failure}); retrying in {wait.TotalSeconds:0.###} s. The events stay in the local log."));
@@ -147,39 +164,34 @@ internal sealed class EventUploader : IDisposable
         catch (JsonException)
         {
         }
-        if (answer?["enabled"] is not JValue { Type: JTokenType.Boolean } enabled || answer["server_ts"] is not JValue { Type: JTokenType.Integer } serverTs)
-            return "/init: the answer has no \"enabled\" and \"server_ts\"";
-        if (!(bool)enabled)
+        if (answer is null) return "/init: the answer is not a JSON object";
+        if (answer["enabled"] is JValue { Type: JTokenType.Boolean } enabled && !(bool)enabled)
         {
             _disabledByCollector = true;
             Report(LogLevel.Warning, "GameAnalytics: the collector has turned collection off for this game; nothing is uploaded this session and the events stay in the local log.");
             return null;
         }
-        long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        Interlocked.Exchange(ref _clockOffsetSeconds, (long)serverTs - (before + after) / 2);
+        // A server time of 0 or below is no time: events keep this machine's clock.
+        if (answer["server_ts"] is JValue { Type: JTokenType.Integer } serverTs && (long)serverTs > 0)
+        {
+            long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            Interlocked.Exchange(ref _clockOffsetSeconds, (long)serverTs - (before + after) / 2);
+        }
         return null;
     }
 
-    /// <summary>Sends the next batch of the log, or waits for one: none when it is done, otherwise what went wrong.</summary>
+    /// <summary>Sends the next batch of the store, or waits for one: none when it is done, otherwise what went wrong.</summary>
     private async Task<string?> SendNextBatchAsync(CancellationToken token)
     {
-        long from = AcknowledgedOffset;
-        if (File.Exists(_log.Path) && new FileInfo(_log.Path).Length < from)
-        {
-            // The log was replaced: what it holds now has never been sent.
-            from = 0;
-            Acknowledge(0);
-        }
-        int limit = from < _isolateUntil ? 1 : _batchSize;
-        var lines = _log.Read(from, limit, out long end);
+        var lines = _store.ReadUnsent(_batchSize, out var mark);
         if (lines.Count == 0)
         {
             await _wake.WaitAsync(token).ConfigureAwait(false);
             return null;
         }
         var events = ValidEvents(lines);
-        string? failure = events.Count == 0 ? null : await DeliverAsync(events, end, token).ConfigureAwait(false);
-        if (failure is null) Acknowledge(end);
+        string? failure = events.Count == 0 ? null : await DeliverAsync(events, token).ConfigureAwait(false);
+        if (failure is null) _store.Acknowledge(mark);
         return failure;
     }
 
@@ -192,7 +204,7 @@ internal sealed class EventUploader : IDisposable
             {
                 if (JToken.Parse(line) is JObject e)
                 {
-                    events.Add(e);
+                    events.Add(EventIds.WireForm(e));
                     continue;
                 }
             }
@@ -204,53 +216,22 @@ internal sealed class EventUploader : IDisposable
         return events;
     }
 
-    /// <summary>
-    /// Sends <paramref name="events"/> until the collector has taken every one it does not refuse as invalid:
-    /// those are set aside and the rest sent again (a collector that kept them gets copies with the same ids).
-    /// </summary>
-    private async Task<string?> DeliverAsync(List<JObject> events, long end, CancellationToken token)
+    /// <summary>Sends one batch: none when the collector answered it (200, or 400 with the refused set aside), otherwise what went wrong.</summary>
+    private async Task<string?> DeliverAsync(List<JObject> events, CancellationToken token)
     {
-        while (events.Count > 0)
+        var reply = await _collector.PostAsync(_collector.EventsEndpoint, new JArray(events).ToString(Formatting.None), token).ConfigureAwait(false);
+        if (reply.Accepted) return null;
+        if (reply.Status != 400) return reply.Problem;
+        var refused = CollectorRefusals.Parse(reply.Body, events);
+        if (refused is null)
         {
-            var wire = WireForm(events);
-            var reply = await _collector.PostAsync(_collector.EventsEndpoint, new JArray(wire).ToString(Formatting.None), token).ConfigureAwait(false);
-            if (reply.Accepted) return null;
-            if (reply.Status != 400) return reply.Problem;
-            var refused = CollectorRefusals.Parse(reply.Body, wire);
-            if (refused is null)
-            {
-                if (events.Count > 1)
-                {
-                    // No details: send this batch one event at a time to find the one it refuses.
-                    _isolateUntil = end;
-                    return "HTTP 400 without details; sending these events one at a time";
-                }
-                refused = new List<(int, string)> { (0, "HTTP 400: " + Excerpt(reply.Body)) };
-            }
-            SetAside(events, refused);
-            refused.Sort((a, b) => b.Index.CompareTo(a.Index));
-            foreach (var (index, _) in refused) events.RemoveAt(index);
+            // Which of them it refused is not said, and it may have kept the others: all are set aside, none sent twice.
+            string reason = "HTTP 400 without details, the batch set aside whole (" + Excerpt(reply.Body) + ")";
+            refused = new List<(int, string)>(events.Count);
+            for (int i = 0; i < events.Count; i++) refused.Add((i, reason));
         }
+        SetAside(events, refused);
         return null;
-    }
-
-    // Events go out as they were recorded but for client_ts, set by the collector's clock.
-    private List<JObject> WireForm(List<JObject> events)
-    {
-        long offset = ClockOffsetSeconds;
-        var wire = new List<JObject>(events.Count);
-        foreach (var e in events)
-        {
-            if (offset == 0 || e["client_ts"] is not JValue { Type: JTokenType.Integer } recorded)
-            {
-                wire.Add(e);
-                continue;
-            }
-            var corrected = (JObject)e.DeepClone();
-            corrected["client_ts"] = (long)recorded + offset;
-            wire.Add(corrected);
-        }
-        return wire;
     }
 
     private void SetAside(List<JObject> events, List<(int Index, string Reason)> refused)
@@ -271,33 +252,6 @@ internal sealed class EventUploader : IDisposable
     {
         double seconds = _retryInitial.TotalSeconds * Math.Pow(2, Math.Min(failures - 1, 30));
         return TimeSpan.FromSeconds(Math.Min(seconds, _retryMax.TotalSeconds));
-    }
-
-    private void Acknowledge(long offset)
-    {
-        try
-        {
-            AtomicFile.WriteAllText(_ackPath, offset.ToString(CultureInfo.InvariantCulture));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unrecorded acknowledgement: the batch may be sent twice after a restart, but nothing is lost.
-            Report(LogLevel.Warning, "GameAnalytics: could not record sent events (" + e.Message + "); they may be sent again.");
-        }
-        Interlocked.Exchange(ref _acknowledged, offset);
-    }
-
-    private static long ReadAcknowledged(string path)
-    {
-        try
-        {
-            if (File.Exists(path) && long.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long offset))
-                return offset;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        return 0;
     }
 
     private void Report(LogLevel level, string message) => _reports.Enqueue(new LogEntry(level, message, 0));

@@ -36,10 +36,22 @@ public sealed class GameAnalyticsSettings : DataAsset
     /// <summary>The longest wait between upload attempts.</summary>
     public float retryMaxSeconds = 300f;
 
+    /// <summary>Seconds the game may stay suspended (minimised, out of focus) before its session ends; the next activity opens a new one.</summary>
+    public float sessionTimeoutSeconds = 20f;
+
+    /// <summary>Most events the local store keeps; when full, the oldest are dropped first (those already sent before any other).</summary>
+    public int maxStoredEvents = 50_000;
+
+    /// <summary>Most bytes the local store takes on disk, under the same rule as <see cref="maxStoredEvents"/>.</summary>
+    public long maxStoredBytes = 5_000_000;
+
     protected override void OnLoaded()
     {
         if (batchSize < 1) throw new InvalidDataException("GameAnalytics settings: batchSize must be at least 1.");
         if (!(retryInitialSeconds > 0f) || !(retryMaxSeconds >= retryInitialSeconds))
             throw new InvalidDataException("GameAnalytics settings: retryInitialSeconds must be positive and no more than retryMaxSeconds.");
+        if (!(sessionTimeoutSeconds > 0f)) throw new InvalidDataException("GameAnalytics settings: sessionTimeoutSeconds must be positive.");
+        if (maxStoredEvents < 1 || maxStoredBytes < 1024)
+            throw new InvalidDataException("GameAnalytics settings: maxStoredEvents must be at least 1 and maxStoredBytes at least 1024.");
     }
 }

@@ -76,6 +76,30 @@ public sealed class AnalyticsMkTests : IDisposable
     }
 
     [Fact]
+    public void ShotsCrushChainsAndTurnsAreDesignEventsUnderTheAuthoredNames()
+    {
+        InjectStartedManager();
+        _bridge.OnShotStart();
+        _bridge.SendShot("Rifle", HitLocation.Location.TireFL, body: false, harmed: true);
+        _bridge.SendShot("Rifle", null, body: true, harmed: true);
+        _bridge.SendShot("Rifle", null, body: false, harmed: true);
+        _bridge.SendShot("Rifle", null, body: false, harmed: false);
+        _bridge.OnCrush();
+        _bridge.OnCrush();
+        _bridge.OnShotEnd();
+        _bridge.OnShotStart();
+        _bridge.OnShotEnd();
+        _globals.goalReached = true;
+        _bridge.SendEnd(12, -3, 2);
+
+        Assert.Equal(new[]
+        {
+            "Design Shot:Rifle:TireFL <none>", "Design Shot:Rifle:Body <none>", "Design Shot:Rifle:Blast <none>", "Design Shot:Rifle:Miss <none>", "Design Crush:2 <none>",
+            "Progress Complete level_0012 0", "Design Turns:level_0012 2",
+        }, _wrapper.Calls);
+    }
+
+    [Fact]
     public void AnEndBeforeAnyManagerCountsAsReported()
     {
         _bridge.Construct(null!);

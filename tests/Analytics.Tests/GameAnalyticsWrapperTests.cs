@@ -52,4 +52,21 @@ public sealed class GameAnalyticsWrapperTests : IDisposable
         Assert.Equal("second", (string)start["user_id"]!);
         Assert.Null(start["score"]);
     }
+
+    // These once went through the manager, the provider and the wrapper into the log and on to the collector.
+    [Fact]
+    public void IdsOutsideTheServicesRulesAreRefusedOnTheWayThroughTheManagerAndNeverRecorded()
+    {
+        var settings = AnalyticsFixture.Settings(logging: false);
+        var manager = new AnalyticsManager(settings, _wrapper);
+        manager.QuarvelInitialize(true, "user-1");
+        string[] refused = ["a:b:c:d:e:f", new string('x', 65), "kill/robot", "café", "a::b"];
+        foreach (var id in refused) manager.OnCustomEvent(id, 1f);
+        manager.OnGameStarted("a:b:c:d");
+        manager.OnGameFailed(new string('l', 65));
+        manager.OnCustomEvent("Shot:Rifle:TireFL");
+
+        Assert.Equal(new[] { null, "Shot:Rifle:TireFL" }, Events().Select(e => (string?)e["event_id"]));
+        Assert.Equal(refused.Length + 2, _fixture.Engine.Log.Messages(LogLevel.Warning).Count(w => w.Contains("event refused: the id", StringComparison.Ordinal)));
+    }
 }

@@ -62,7 +62,8 @@ public sealed class GameSceneTests : IDisposable
     public void LevelOneLostThenWonReachesTheEventLogUnderTheHashedUserId()
     {
         LoadGameScene();
-        for (int turn = 0; turn < 30 && Game.CurrentState != GameManager.GameState.GameOver; turn++) Shoot();
+        int lostTurns = 0;
+        for (; lostTurns < 30 && Game.CurrentState != GameManager.GameState.GameOver; lostTurns++) Shoot();
         Assert.Equal(GameManager.GameState.GameOver, Game.CurrentState);
         Assert.True(Globals.Instance!.playerDied);
         _engine.StepSeconds(1.5f);
@@ -73,6 +74,7 @@ public sealed class GameSceneTests : IDisposable
         Shoot(DestroyEveryEnemy);
         Assert.Equal(GameManager.GameState.GameOver, Game.CurrentState);
         Assert.True(Globals.Instance!.goalReached);
+        int lastHitPoints = Game._convoyCurrentHitPoints;
         _engine.StepSeconds(1.5f);
 
         string userId = SHA256Util.Hash(Platform.DeviceUniqueIdentifier);
@@ -80,6 +82,14 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(new[] { "Start:level_0001", "Fail:level_0001", "Start:level_0001", "Complete:level_0001" },
             events.Select(e => (string)e["event_id"]!));
         Assert.All(events, e => Assert.Equal(userId, (string)e["user_id"]!));
+        // The second attempt's win counts one earlier loss; the score is the convoy's hit points left.
+        Assert.Equal(new int?[] { null, 1, null, 2 }, events.Select(e => (int?)e["attempt_num"]));
+        Assert.Equal(new int?[] { null, 0, null, lastHitPoints }, events.Select(e => (int?)e["score"]));
+        var design = GameAnalytics.LocalLog.ReadAll().Select(JObject.Parse).Where(e => (string?)e["category"] == "design").ToList();
+        Assert.Equal(new[] { (float)lostTurns, 1f }, design.Where(e => (string)e["event_id"]! == "Turns:level_0001").Select(e => (float)e["value"]!));
+        var shots = design.Select(e => (string)e["event_id"]!).Where(id => id.StartsWith("Shot:", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(shots);
+        Assert.All(shots, id => Assert.Matches("^Shot:(Rifle|Grenade|Rockets):(Driver|TireFR|TireBR|TireFL|TireBL|Engine|Body|Blast|Miss)$", id));
         Assert.Single(Platform.Scenes.PersistentScene.RootObjects, o => o.Name == "GameAnalytics");
         Assert.Equal(2, File.ReadAllLines(Path.Combine(Platform.PersistentDataPath, Facebook.EventLogFile)).Length);
     }

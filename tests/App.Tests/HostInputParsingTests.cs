@@ -32,6 +32,8 @@ public sealed class HostInputParsingTests
         Assert.Equal(["up@3", "key:r@4"], a.InputSteps);
         Assert.True(a.FixedStep);
         Assert.False(a.RenderBench);
+        Assert.False(a.ShowConsole);
+        Assert.True(HostArguments.Parse(["--console"]).ShowConsole);
     }
 
     [Fact]
@@ -60,6 +62,7 @@ public sealed class HostInputParsingTests
     [Theory]
     [InlineData("--level", "3")]
     [InlineData("--panel")]
+    [InlineData("--editor")]
     public void Development_options_are_refused_in_a_release_build_without_dev(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => HostArguments.Parse(args));
@@ -71,7 +74,7 @@ public sealed class HostInputParsingTests
     public void Usage_lists_every_option_once_on_its_own_line()
     {
         string[] lines = HostArguments.Usage().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        string[] options = ["--help", "--dev", "--level", "--scene", "--data", "--assets", "--size", "--panel", "--frames",
+        string[] options = ["--help", "--dev", "--level", "--scene", "--console", "--data", "--assets", "--size", "--panel", "--editor", "--frames",
             "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare", "--separate-meshes", "--measure-from", "--quality", "--bare-game"];
         foreach (var option in options)
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));

@@ -66,6 +66,23 @@ internal sealed partial class X11Session : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>
+    /// Presses and releases the key named <paramref name="keysym"/> (an X keysym name such as "F12") with no time between,
+    /// with the pointer over the window so that it has the keys, optionally with a modifier held around it.
+    /// </summary>
+    public void TapKey(nuint window, string keysym, string? heldModifier = null)
+    {
+        XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), 20, 20, out int rootX, out int rootY, out _);
+        XTestFakeMotionEvent(_display, -1, rootX, rootY, 0);
+        uint modifier = heldModifier is null ? 0u : XKeysymToKeycode(_display, XStringToKeysym(heldModifier));
+        uint key = XKeysymToKeycode(_display, XStringToKeysym(keysym));
+        if (modifier != 0) XTestFakeKeyEvent(_display, modifier, 1, 0);
+        XTestFakeKeyEvent(_display, key, 1, 0);
+        XTestFakeKeyEvent(_display, key, 0, 0);
+        if (modifier != 0) XTestFakeKeyEvent(_display, modifier, 0, 0);
+        XSync(_display, 0);
+    }
+
     /// <summary>Asks the window to close the way a window manager does for its close button or Alt+F4 (WM_DELETE_WINDOW).</summary>
     public void RequestClose(nuint window)
     {
@@ -156,6 +173,15 @@ internal sealed partial class X11Session : IDisposable
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport(Xlib, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XStringToKeysym(string name);
+
+    [LibraryImport(Xlib)]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport(Xtst)]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);

@@ -37,20 +37,20 @@ public class AimControlTests
     }
 
     [Theory]
-    // stored sensitivity (none: the default), Shift held, degrees of yaw per pixel of drag
-    [InlineData(null, false, 0.2f)]
-    [InlineData(null, true, 0.05f)]
-    [InlineData(2f, false, 0.4f)]
-    [InlineData(0.5f, true, 0.025f)]
-    [InlineData(float.NaN, false, 0.2f)]
-    [InlineData(100f, false, 0.8f)]
-    public void A_drag_turns_the_gun_by_the_scene_scale_times_the_sensitivity_and_a_quarter_with_shift(float? sensitivity, bool shift, float degreesPerPixel)
+    // stored sensitivity (none: the default), Shift held, the turn per pixel as a multiple of the designed 1/14°
+    [InlineData(null, false, 1f)]
+    [InlineData(null, true, 0.25f)]
+    [InlineData(2f, false, 2f)]
+    [InlineData(0.5f, true, 0.125f)]
+    [InlineData(float.NaN, false, 1f)]
+    [InlineData(100f, false, 4f)]
+    public void A_drag_turns_the_gun_by_the_scene_scale_times_the_sensitivity_and_a_quarter_with_shift(float? sensitivity, bool shift, float scale)
     {
         var (engine, player) = Start(sensitivity);
         using var _ = engine;
-        Assert.Equal(5f, player.Manager._input._controlRadius);
+        Assert.Equal(14f, player.Manager._input._controlRadius);
         float yaw = YawAfterDrag(engine, player, shift);
-        Assert.Equal(20f * degreesPerPixel * (player.Manager._shooter.flipX ? -1f : 1f), yaw, 3);
+        Assert.Equal(20f * scale / 14f * (player.Manager._shooter.flipX ? -1f : 1f), yaw, 3);
     }
 
     [Fact]

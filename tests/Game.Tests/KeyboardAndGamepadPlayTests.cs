@@ -296,6 +296,51 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Fact]
+    public void Escape_in_the_open_pause_menu_resumes_and_stays_resumed_and_from_settings_goes_back_one_screen()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        var events = new List<bool>();
+        game.Engine.Runtime.GamePauseChanged += events.Add;
+        game.Tap(Key.Escape);
+        Assert.True(game.Pause.IsOpen);
+        game.Tap(Key.Escape);
+        game.Player.Frames(5);
+        Assert.False(game.Pause.IsOpen);
+        Assert.False(GameTime.IsPaused);
+        Assert.Equal([true, false], events);
+
+        game.Tap(Key.Escape);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.Return); // SETTINGS
+        game.Tap(Key.Escape); // back to the menu, still paused
+        Assert.True(game.Pause.IsOpen);
+        Assert.Equal("Settings", game.Engine.Runtime.UI.Focused!.Name);
+        game.Tap(Key.Escape);
+        game.Player.Frames(5);
+        Assert.False(game.Pause.IsOpen);
+        Assert.Equal([true, false, true, false], events);
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+    }
+
+    [Fact]
+    public void Fire_rebound_to_F_fires_on_F_and_not_on_Space()
+    {
+        using var game = new Game();
+        game.Engine.Runtime.Input.Actions.Rebind(InputAction.Fire, 0, InputBinding.OfKey(Key.F));
+        game.StartLevel(); // by Enter, fire's other key
+        game.Tap(Key.RightArrow);
+        game.Tap(Key.Space);
+        game.Player.Frames(5);
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+        Assert.Equal(0, game.Shots);
+        game.Tap(Key.F);
+        game.Player.Frames(2);
+        Assert.Equal(1, game.Shots);
+    }
+
+    [Fact]
     public void Start_pauses_even_mid_aim_and_restart_level_replays_it_unpaused()
     {
         using var game = new Game();
@@ -313,13 +358,37 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Fact]
-    public void Quit_in_the_pause_menu_quits_the_game()
+    public void Quit_in_the_pause_menu_asks_first_Escape_means_no_and_yes_quits()
     {
         using var game = new Game();
         game.StartLevel();
         game.Tap(Key.Escape);
+        var ui = game.Engine.Runtime.UI;
         game.Tap(Key.UpArrow); // from RESUME up to the last entry
-        Assert.Equal("Quit", game.Engine.Runtime.UI.Focused!.Name);
+        Assert.Equal("Quit", ui.Focused!.Name);
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        var question = game.Pause._quitConfirm;
+        Assert.True(question.ActiveInHierarchy, "QUIT did not ask");
+        Assert.Equal("Quit? Your progress is saved.", question.Transform.Find("Panel/Question")!.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.Equal("No", ui.Focused!.Name);
+        Assert.False(game.Engine.Runtime.Platform.IsQuitting);
+
+        game.Tap(Key.Escape); // means NO: back to the menu on QUIT, still paused
+        Assert.False(question.ActiveInHierarchy);
+        Assert.True(game.Pause.IsOpen);
+        Assert.True(GameTime.IsPaused);
+        Assert.Equal("Quit", ui.Focused!.Name);
+        Assert.False(game.Engine.Runtime.Platform.IsQuitting);
+
+        game.Tap(Key.Return);
+        game.Tap(Key.Return); // NO, by its button
+        Assert.Equal("Quit", ui.Focused!.Name);
+        Assert.False(game.Engine.Runtime.Platform.IsQuitting);
+
+        game.Tap(Key.Return);
+        game.Tap(Key.LeftArrow);
+        Assert.Equal("Yes", ui.Focused!.Name);
         game.Tap(Key.Return);
         Assert.True(game.Engine.Runtime.Platform.IsQuitting);
         Assert.False(GameTime.IsPaused);
@@ -393,6 +462,15 @@ public class KeyboardAndGamepadPlayTests
         Assert.True(manager._globals.goalReached);
         var next = manager._ui.endCanvas.Transform.Find("Win View/Next")!.SceneObject.GetComponent<UIButton>()!;
         Assert.True(game.Player.RunUntil(() => next.IsFocused, 5f), "the end screen's button never took the focus");
+        // The summary tells how it went, and a first win is the level's best.
+        var summary = manager._ui.endCanvas.Transform.Find("Win View/Summary")!;
+        var stats = manager.Stats;
+        Assert.InRange(stats.Turns, 1, 6);
+        Assert.InRange(stats.ShotsStruck, 1, stats.ShotsFired);
+        Assert.Equal($"TURNS  {stats.Turns}\nSHOTS  {stats.ShotsFired}   STRUCK  {stats.ShotsStruck}\nLONGEST CRUSH CHAIN  {stats.LongestChain}\nCONVOY  {manager.ConvoyHitPoints} / {manager.ConvoyMaxHitPoints} HP",
+            summary.Find("Text")!.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.True(summary.Find("Best")!.SceneObject.ActiveSelf, "a first win shows no BEST");
+        Assert.Equal(stats.Turns, game.Engine.Runtime.Preferences.GetInt("best.1.turns", -1));
         game.Tap(Key.Return);
         Assert.True(game.Player.RunUntil(() => GameManager.Instance is { } m && m != manager, 5f), "NEXT LEVEL was not pressed");
         Assert.Equal(1, game.Engine.Runtime.Preferences.GetInt("LVL", -1));

@@ -12,12 +12,14 @@ public sealed class EventUploaderTests : IDisposable
     private readonly LocalCollector _collector = new();
     private readonly JsonLinesLog _log;
     private readonly JsonLinesLog _refused;
+    private readonly EventStore _store;
 
     public EventUploaderTests()
     {
         Directory.CreateDirectory(_folder);
         _log = new JsonLinesLog(Path.Combine(_folder, "events.jsonl"));
         _refused = new JsonLinesLog(Path.Combine(_folder, "events.refused.jsonl"));
+        _store = new EventStore(_log, AckPath, 50_000, 5_000_000);
     }
 
     private string AckPath => Path.Combine(_folder, "events.ack");
@@ -32,7 +34,8 @@ public sealed class EventUploaderTests : IDisposable
     {
         var connection = new CollectorConnection(CollectorAddress.InitEndpoint(_collector.Address, "game-key", out _)!,
             CollectorAddress.EventsEndpoint(_collector.Address, "game-key", out _)!, SecretKey);
-        var uploader = new EventUploader(_log, _refused, AckPath, connection, new DefaultAnnotations("linux", "linux 6.1.0", "unknown", "unknown"),
+        _store.Open();
+        var uploader = new EventUploader(_store, _refused, connection, new DefaultAnnotations("linux", "linux 6.1.0", "unknown", "unknown"),
             batchSize, 0.05f, 0.2f);
         uploader.Start();
         uploader.Notify();
@@ -142,8 +145,9 @@ public sealed class EventUploaderTests : IDisposable
         Assert.Contains(3, KeptNumbers());
     }
 
+    // An answered batch is processed: a collector that kept the valid events of a 400 would get them twice if they were resent.
     [Fact]
-    public void An_event_the_collector_refuses_as_invalid_is_set_aside_with_the_reason_and_holds_back_nothing()
+    public void A_batch_answered_400_is_never_sent_again_the_refused_events_set_aside_and_the_rest_delivered()
     {
         var sent = Record(1);
         var bad = SampleEvents.Design(2);
@@ -159,20 +163,60 @@ public sealed class EventUploaderTests : IDisposable
         var aside = JObject.Parse(Assert.Single(_refused.ReadAll()));
         Assert.Equal("not_in_enumeration at /platform", (string)aside["reason"]!);
         Assert.True(JToken.DeepEquals(bad, aside["event"]));
-        // The collector kept 1 and 3 from the refused batch, then took them again: copies with the same id.
-        Assert.Equal(new[] { 1, 3, 1, 3, 4 }, KeptNumbers());
-        foreach (var copies in _collector.Kept.GroupBy(SampleEvents.Number))
-            Assert.Single(copies.Select(e => EventIds.Of(e)).Distinct());
+        Assert.Equal(new[] { 1, 3, 4 }, KeptNumbers());
+        Assert.Equal(new[] { 1, 2, 3, 4 }, _collector.Received.Select(SampleEvents.Number));
+        Assert.Equal(2, _collector.Requests.Count(r => r.IsEvents));
         Assert.Equal(EventIds.Of(sent[0]), EventIds.Of(_collector.Kept.First()));
         Assert.Single(Reports(uploader), m => m.Contains("refused 1 event as invalid (not_in_enumeration at /platform)", StringComparison.Ordinal));
     }
 
     [Fact]
+    public void A_400_without_details_sets_the_whole_batch_aside_and_sends_none_of_it_again()
+    {
+        _collector.PlanEvents(400);
+        Record(1, 2);
+        using var uploader = StartUploader();
+        WaitUntilAllAcknowledged(uploader);
+        Record(3);
+        uploader.Notify();
+        WaitUntilAllAcknowledged(uploader);
+
+        var aside = _refused.ReadAll().Select(JObject.Parse).ToList();
+        Assert.Equal(new[] { 1, 2 }, aside.Select(a => SampleEvents.Number(a["event"]!)));
+        Assert.All(aside, a => Assert.StartsWith("HTTP 400 without details", (string)a["reason"]!, StringComparison.Ordinal));
+        Assert.Equal(new[] { 3 }, KeptNumbers());
+        Assert.Equal(new[] { 1, 2, 3 }, _collector.Received.Select(SampleEvents.Number));
+    }
+
+    // Builds before this one kept the id in custom_fields; their stored events go out in today's shape, with the same id every time.
+    [Fact]
+    public void A_stored_event_with_its_id_in_custom_fields_is_sent_with_it_at_the_top_level_and_the_same_id_on_every_retry()
+    {
+        var old = SampleEvents.Design(1);
+        string id = EventIds.Of(old)!;
+        old.Remove(EventIds.Field);
+        old[EventIds.LegacyCustomFields] = new JObject { [EventIds.Field] = id };
+        _log.Append(SampleEvents.Line(old));
+        _collector.PlanEvents(new Status(503), new Drop());
+        using var uploader = StartUploader();
+        WaitUntilAllAcknowledged(uploader);
+
+        Assert.Equal(id, EventIds.Of(old));
+        var attempts = _collector.Received.ToList();
+        Assert.Equal(3, attempts.Count);
+        Assert.All(attempts, e =>
+        {
+            Assert.Equal(id, (string)e[EventIds.Field]!);
+            Assert.Null(e[EventIds.LegacyCustomFields]);
+        });
+        Assert.Empty(LocalCollector.ErrorsOf(_collector.Kept.Single()));
+    }
+
+    [Fact]
     public void An_event_recorded_by_an_older_build_without_an_id_is_matched_to_its_refusal_as_sent()
     {
-        _collector.ClockAheadSeconds = 100;
         var old = SampleEvents.Design(2);
-        old.Remove(EventIds.CustomFields);
+        old.Remove(EventIds.Field);
         old["sdk_version"] = "convoy-ga 1.0";
         Record(1);
         _log.Append(SampleEvents.Line(old));
@@ -181,22 +225,8 @@ public sealed class EventUploaderTests : IDisposable
 
         var aside = JObject.Parse(Assert.Single(_refused.ReadAll()));
         Assert.Equal("pattern_mismatch at /sdk_version", (string)aside["reason"]!);
-        Assert.True(JToken.DeepEquals(old, aside["event"]), "set aside as recorded, with its own client_ts");
-        Assert.Equal(new[] { 1, 1 }, KeptNumbers());
-    }
-
-    [Fact]
-    public void A_refusal_without_details_is_narrowed_down_to_the_event_refused()
-    {
-        _collector.PlanEvents(400, 400);
-        Record(1, 2);
-        using var uploader = StartUploader();
-        WaitUntilAllAcknowledged(uploader);
-
-        var aside = JObject.Parse(Assert.Single(_refused.ReadAll()));
-        Assert.Equal(1, SampleEvents.Number(aside["event"]!));
-        Assert.Equal("HTTP 400: no details", (string)aside["reason"]!);
-        Assert.Equal(new[] { 2 }, KeptNumbers());
+        Assert.True(JToken.DeepEquals(old, aside["event"]), "set aside as recorded");
+        Assert.Equal(new[] { 1 }, KeptNumbers());
     }
 
     [Fact]
@@ -215,17 +245,24 @@ public sealed class EventUploaderTests : IDisposable
         Assert.Single(Reports(uploader), m => m.Contains("turned collection off", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_collectors_clock_sets_each_events_client_ts_as_it_is_sent()
+    // The clock offset is for events created after /init; what was recorded goes out as it was recorded.
+    [Theory]
+    [InlineData(3600L, true, 3600L)]
+    [InlineData(0L, true, 0L)]
+    [InlineData(-1L, true, 0L)]
+    [InlineData(3600L, false, 3600L)]
+    public void Only_a_server_time_above_0_gives_a_clock_offset_a_missing_enabled_reads_as_enabled_and_sent_events_keep_their_client_ts(
+        long serverAhead, bool answersEnabled, long offset)
     {
-        _collector.ClockAheadSeconds = 3600;
+        if (serverAhead <= 0) _collector.ServerTs = serverAhead;
+        else _collector.ClockAheadSeconds = serverAhead;
+        _collector.AnswersEnabled = answersEnabled;
         Record(1);
         using var uploader = StartUploader();
         WaitUntilAllAcknowledged(uploader);
 
-        long sentTs = (long)_collector.Kept.Single()["client_ts"]!;
-        Assert.InRange(sentTs - SampleEvents.RecordedAt, 3599, 3601);
-        Assert.Equal(SampleEvents.RecordedAt, (long)JObject.Parse(_log.ReadAll()[0])["client_ts"]!);
+        Assert.InRange(uploader.ClockOffsetSeconds, offset - 1, offset + 1);
+        Assert.Equal(SampleEvents.RecordedAt, (long)_collector.Kept.Single()["client_ts"]!);
     }
 
     [Fact]

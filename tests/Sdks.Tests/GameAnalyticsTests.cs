@@ -1,37 +1,15 @@
 using GameAnalyticsSdk;
 using Newtonsoft.Json.Linq;
+using static Sdks.Tests.SdkScene;
 
 namespace Sdks.Tests;
 
 [Collection("Process-wide state")]
 public sealed class GameAnalyticsTests : IDisposable
 {
-    private const string SecretKey = "0123456789abcdef-secret";
     private readonly TestEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
-
-    private static GameAnalytics AddSdk(string? collector = null)
-    {
-        var sdk = new SceneObject("Sdk").AddComponent<GameAnalytics>();
-        sdk.settings = new GameAnalyticsSettings
-        {
-            gameKey = "game-key",
-            secretKey = SecretKey,
-            build = "7",
-            collectorAddress = collector,
-            retryInitialSeconds = 0.05f,
-            retryMaxSeconds = 0.1f,
-        };
-        return sdk;
-    }
-
-    private static List<JObject> LoggedEvents()
-    {
-        var events = new List<JObject>();
-        foreach (var line in GameAnalytics.LocalLog.ReadAll()) events.Add(JObject.Parse(line));
-        return events;
-    }
 
     [Fact]
     public void EventsAfterStartAreRecordedDurablyWithTheCustomIdAndNothingLeavesWithoutACollector()
@@ -77,7 +55,9 @@ public sealed class GameAnalyticsTests : IDisposable
             Assert.StartsWith((string)e["platform"]! + " ", (string)e["os_version"]!, StringComparison.Ordinal);
             Assert.NotNull(e["manufacturer"]);
         }
-        Assert.Equal(events.Count, events.Select(e => EventIds.Of(e)).Where(id => id is not null).Distinct().Count());
+        Assert.All(events, e => Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", (string)e[EventIds.Field]!));
+        Assert.All(events, e => Assert.Null(e[EventIds.LegacyCustomFields]));
+        Assert.Equal(events.Count, events.Select(e => EventIds.Of(e)).Distinct().Count());
     }
 
     // What the SDK used to send, and what the API's patterns make of it.
@@ -97,7 +77,7 @@ public sealed class GameAnalyticsTests : IDisposable
         if (value is null) e.Remove(field);
         else e[field] = value;
         var errors = LocalCollector.ErrorsOf(e).Select(x => (string)x["error_type"]! + " at " + (string)x["path"]!);
-        Assert.Equal(error, Assert.Single(errors));
+        Assert.True(errors.Count() == 1 && errors.Single() == error, string.Join(" | ", errors));
     }
 
     [Fact]

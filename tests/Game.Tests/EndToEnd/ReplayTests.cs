@@ -32,6 +32,28 @@ public class ReplayTests
         Assert.NotEqual(first.Hash, Play(Record(inputSeed: 2)).Hash);
     }
 
+    [Fact]
+    public void Moving_the_input_after_the_game_manager_in_the_scene_file_changes_nothing_in_play()
+    {
+        var recording = Record(inputSeed: 1);
+        using var reordered = CopyOfAssets();
+        string scene = File.ReadAllText(Path.Combine(reordered.Path, "scenes", "Game.json")).ReplaceLineEndings("\n");
+        var input = System.Text.RegularExpressions.Regex.Match(scene,
+            """\n    \{"name": "Input", "components": \[(\{"component": "PlayerInput"[^}]*\}), (\{"component": "AimInput"[^}]*\})\]\},\n""");
+        const string end = "    }\n  ]\n}";
+        Assert.True(input.Success, "the scene's Input object is not where this test looks for it");
+        Assert.EndsWith(end, scene.TrimEnd());
+        // The input's object goes last, after the game manager and the pause menu, with its two components swapped.
+        string moved = scene.Remove(input.Index + 1, input.Length - 1).Replace(end,
+            $"    }},\n    {{\"name\": \"Input\", \"components\": [{input.Groups[2].Value}, {input.Groups[1].Value}]}}\n  ]\n}}");
+        File.WriteAllText(Path.Combine(reordered.Path, "scenes", "Game.json"), moved);
+
+        var asAuthored = Play(recording);
+        var asMoved = Play(recording, reordered.Path);
+        Assert.Equal(asAuthored.States, asMoved.States);
+        Assert.Equal(asAuthored.Play, asMoved.Play);
+    }
+
     /// <summary>A tap on the start screen, then drags of random length and direction with random pauses.</summary>
     private static List<(int Frame, InputEvent Event)> Record(int inputSeed)
     {
@@ -55,9 +77,9 @@ public class ReplayTests
         return events;
     }
 
-    private static (string Hash, List<GameManager.GameState> States) Play(List<(int Frame, InputEvent Event)> recording)
+    private static (string Hash, List<GameManager.GameState> States, string Play) Play(List<(int Frame, InputEvent Event)> recording, string? assetsPath = null)
     {
-        using var engine = new TestEngine(seed: EngineSeed, options: GameEngineOptions.Default);
+        using var engine = new TestEngine(seed: EngineSeed, assetsPath: assetsPath, options: GameEngineOptions.Default);
         engine.Runtime.Display.SetSize(540, 960);
         engine.Runtime.Scenes.LoadScene(1);
         var states = new List<GameManager.GameState>();
@@ -69,8 +91,26 @@ public class ReplayTests
             if (GameManager.Instance is { } m && (states.Count == 0 || states[^1] != m.CurrentState)) states.Add(m.CurrentState);
         }
         Assert.DoesNotContain(engine.Log.Entries, e => e.Level >= LogLevel.Warning);
-        return (StateHash(engine), states);
+        var g = GameManager.Instance!;
+        // What play did, whatever the objects' order: the gun's aim, the convoy, the enemies and the level.
+        string play = $"{g._shooter._xRot:R} {g._shooter._yRot:R} {g._convoyCurrentHitPoints} {g._enemyCount} {g._globals.currentLevel}";
+        return (StateHash(engine), states, play);
     }
+
+    /// <summary>A temporary folder holding a copy of every authored file, for a test to edit.</summary>
+    private static AssetsFolder CopyOfAssets()
+    {
+        var copy = new AssetsFolder();
+        string source = AssetLocator.FindDefault();
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy.Path, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return copy;
+    }
+
 
     // Every object of the loaded scenes (name, active flag, world pose) and the game's own counters.
     private static string StateHash(TestEngine engine)

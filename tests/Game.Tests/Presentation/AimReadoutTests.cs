@@ -1,3 +1,4 @@
+using Convoy.Playtest;
 using Engine.Physics;
 using static GameManager.DeathReaction;
 
@@ -88,6 +89,53 @@ public class AimReadoutTests
         Assert.False(readout._marker.SceneObject.ActiveSelf);
         Assert.Null(readout.Target);
         if (body.Exists) Assert.Equal(0f, body.emission);
+    }
+
+    [Theory]
+    // Each a point of the model, in its own space: the windshield before the empty seat (before the driver is the
+    // driver's zone), the gunner's head and helmet.
+    [InlineData("Model/Windshield", 0.5f, 0f)]
+    [InlineData("Model/Gunner/Head", 0f, 0f)]
+    [InlineData("Model/Gunner/Helmet", 0f, 0.05f)]
+    public void The_windshield_and_the_gunner_are_struck_as_the_body_labelled_and_hurt(string part, float x, float y)
+    {
+        using var a = new AimedScene();
+        var m = a.Manager;
+        m._currentWeaponIdx = 0;
+        m._weapons[0].burst = 1;
+        var jeep = a.FrontJeep;
+        a.HoldAimAt(jeep.piece.Transform.Find(part)!.TransformPoint(new Vector3(x, y, 0f)));
+        Assert.Same(jeep.piece, m._arc.HitCollider?.AttachedRigidBody?.SceneObject.GetComponent<Enemy>());
+        Assert.Equal("BODY — DAMAGE ONLY", a.Readout._label.Text);
+
+        int before = jeep.piece._currentHitpoints;
+        a.Fire();
+        a.LabelsUntil(() => m.CurrentState == GameManager.GameState.EnemyShoot);
+        Assert.True(jeep.piece._currentHitpoints < before, $"a shot at the {part} did not hurt the jeep");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Every_aim_that_lands_on_a_vehicle_is_labelled(int level)
+    {
+        using var a = new AimedScene(level: level);
+        a.Player.Frames(60);
+        var m = a.Manager;
+        float speed = m._weapons[m._currentWeaponIdx].projectilePrefab.Speed();
+        int landed = 0;
+        for (float pitch = -AimSolver.PitchLimit; pitch <= AimSolver.PitchLimit; pitch += 0.1f)
+            for (float yaw = -20f; yaw <= 20f; yaw += 0.1f)
+            {
+                var (muzzle, velocity) = AimSolver.Shot(m._shooter, pitch, yaw, speed);
+                if (!m._arc.PredictLanding(muzzle, velocity, m._arcStep, out var landing, out _, out _)) continue;
+                if (landing.RigidBody?.SceneObject.GetComponent<Enemy>() is not { } struck) continue;
+                landed++;
+                Assert.True(a.Readout.LabelFor(landing.Collider, out var labelled) != "",
+                    $"pitch {pitch:0.0}, yaw {yaw:0.0} lands on '{landing.Collider.SceneObject.Name}' of a vehicle and shows no label");
+                Assert.Same(struck, labelled);
+            }
+        Assert.True(landed > 100, $"only {landed} aims landed on a vehicle");
     }
 
     [Fact]

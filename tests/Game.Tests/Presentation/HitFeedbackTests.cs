@@ -36,8 +36,8 @@ public class HitFeedbackTests
         var round = m._weapons[Rifle].projectilePrefab;
         // One round of the burst: enough to hurt the jeep, not to kill it.
         m._weapons[Rifle].burst = 1;
-        // The back of the roof, clear of every zone.
-        a.HoldAimAt(jeep.piece.Transform.TransformPoint(new Vector3(-0.6f, 1.4f, 1.2f)));
+        // The bonnet on the passenger's side, clear of every zone.
+        a.HoldAimAt(jeep.piece.Transform.TransformPoint(new Vector3(-0.6f, 1.4f, -1.3f)));
         Assert.Equal(Projectile.EnemyBodyLayer, m._arc.HitCollider?.SceneObject.Layer);
         a.Fire();
 

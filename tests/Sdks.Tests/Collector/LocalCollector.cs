@@ -3,17 +3,18 @@ using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.RegularExpressions;
+using Json.Schema;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using NJsonSchema;
-using NJsonSchema.Validation;
 
 namespace Sdks.Tests;
 
 /// <summary>
-/// A collector of the collection API on 127.0.0.1 for the tests. /init answers "enabled" and its clock; /events
-/// checks every event against the API's documented format (event.schema.json) and, like the real one, keeps
-/// the valid events of a batch and answers 400 with the API's error shape when any is invalid. Planned faults
+/// A collector of the collection API on 127.0.0.1 for the tests. /init checks its body (init.schema.json) and answers
+/// "enabled" and its clock; /events checks every event against schemas written from the API's rules
+/// (event.schema.json, whose per-category if/then/else JsonSchema.Net evaluates) and, like the real one, keeps the
+/// valid events of a batch and answers 400 with the API's error shape when any is invalid. Planned faults
 /// are used up one per request, before any of that: a status, a redirect (whose target answers a GET with
 /// 200, as a web page would), a dropped connection, an answer cut short. It speaks just enough HTTP/1.1 over a
 /// socket of its own, one request per connection, so a fault is exactly what the client meets.
@@ -45,6 +46,16 @@ internal sealed class LocalCollector : IDisposable
 
     /// <summary>Seconds the collector's clock runs ahead of this machine's.</summary>
     public long ClockAheadSeconds { get; set; }
+
+    /// <summary>A fixed "server_ts" for /init to answer instead of its clock.</summary>
+    public long? ServerTs { get; set; }
+
+    /// <summary>Whether /init's answer says "enabled" at all.</summary>
+    public bool AnswersEnabled { get; set; } = true;
+
+    /// <summary>Every event of every /events request, in arrival order, as received (refused ones included).</summary>
+    public IEnumerable<JObject> Received =>
+        Requests.Where(r => r.IsEvents && r.RawBody.Length > 0).SelectMany(r => TryParse(Decompress(r.RawBody), out var body) && body is JArray events ? events.OfType<JObject>() : []);
 
     public ConcurrentQueue<Request> Requests { get; } = new();
 
@@ -181,13 +192,13 @@ internal sealed class LocalCollector : IDisposable
 
     private (int, string) Init(string body)
     {
-        if (!TryParse(body, out var request) || Validate(InitSchema, request!).Count > 0) return (400, "");
+        if (!TryParse(body, out var request) || request is not JObject || Validate(InitSchema, request).Count > 0) return (400, "");
         var answer = new JObject
         {
-            ["enabled"] = Enabled,
-            ["server_ts"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + ClockAheadSeconds,
+            ["server_ts"] = ServerTs ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds() + ClockAheadSeconds,
             ["flags"] = new JArray(),
         };
+        if (AnswersEnabled) answer["enabled"] = Enabled;
         return (200, answer.ToString(Formatting.None));
     }
 
@@ -204,30 +215,58 @@ internal sealed class LocalCollector : IDisposable
         return refused.Count == 0 ? (200, "") : (400, refused.ToString(Formatting.None));
     }
 
-    /// <summary>The API's error entries for one event: none when it is valid.</summary>
+    /// <summary>The API's error entries for one event, as "error_type" and "path": none when it is valid.</summary>
     public static JArray ErrorsOf(JToken e)
     {
         var errors = new JArray();
-        var found = new List<ValidationError>(Validate(EventSchema, e));
-        if (e is JObject o && (string?)o["category"] is { } category && EventSchema.Definitions.TryGetValue(category, out var fields))
-            found.AddRange(Validate(fields, e));
-        foreach (var error in found)
-            errors.Add(new JObject { ["error_type"] = SnakeCase(error.Kind.ToString()), ["path"] = "/" + (error.Property ?? error.Path?.TrimStart('#', '/') ?? "") });
+        foreach (var (type, path) in Validate(EventSchema, e))
+            errors.Add(new JObject { ["error_type"] = type, ["path"] = path });
         return errors;
     }
 
-    private static ICollection<ValidationError> Validate(JsonSchema schema, JToken value) => schema.Validate(value);
-
-    private static string SnakeCase(string name)
+    private static List<(string Type, string Path)> Validate(JsonSchema schema, JToken value)
     {
-        var text = new StringBuilder();
-        foreach (char c in name)
-        {
-            if (char.IsUpper(c) && text.Length > 0) text.Append('_');
-            text.Append(char.ToLowerInvariant(c));
-        }
-        return text.ToString();
+        using var document = System.Text.Json.JsonDocument.Parse(value.ToString(Formatting.None));
+        var results = schema.Evaluate(document.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.Hierarchical });
+        var found = new List<(string, string)>();
+        Collect(results, found);
+        return found.Distinct().ToList();
     }
+
+    // Only the branches that make the event invalid: an "if" that does not match, or what a passing "not" holds, is no failure.
+    private static void Collect(EvaluationResults node, List<(string, string)> found)
+    {
+        if (node.IsValid) return;
+        string location = node.InstanceLocation.ToString();
+        foreach (var (keyword, message) in node.Errors ?? new Dictionary<string, string>())
+        {
+            if (keyword == "required")
+                foreach (Match name in Regex.Matches(message, "\"([^\"]+)\""))
+                    found.Add(("property_required", location + "/" + name.Groups[1].Value));
+            else
+                found.Add((ErrorType(keyword, node.EvaluationPath.ToString()), location.Length == 0 ? "/" : location));
+        }
+        foreach (var child in node.Details ?? [])
+        {
+            // A subschema under "if" or "not" failing is what makes its keyword hold; the keyword reports itself.
+            string path = child.EvaluationPath.ToString();
+            if (path.EndsWith("/if", StringComparison.Ordinal) || path.EndsWith("/not", StringComparison.Ordinal)) continue;
+            Collect(child, found);
+        }
+    }
+
+    // The API's names for what is wrong.
+    private static string ErrorType(string keyword, string evaluationPath) => evaluationPath.EndsWith("/additionalProperties", StringComparison.Ordinal) ? "no_additional_properties_allowed" : keyword switch
+    {
+        "pattern" => "pattern_mismatch",
+        "enum" or "const" => "not_in_enumeration",
+        "minimum" or "maximum" => "not_in_range",
+        "maxLength" => "string_too_long",
+        "minLength" => "string_too_short",
+        "type" => "wrong_type",
+        "not" => "not_allowed",
+        _ => keyword,
+    };
 
     private static bool TryParse(string body, out JToken? value)
     {
@@ -278,8 +317,10 @@ internal sealed class LocalCollector : IDisposable
         _ => "Status",
     };
 
+    // Each schema builds into its own registry, so the two never meet another test's.
     private static JsonSchema LoadSchema(string name) =>
-        JsonSchema.FromJsonAsync(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Collector", name))).GetAwaiter().GetResult();
+        JsonSchema.FromText(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Collector", name)),
+            new BuildOptions { SchemaRegistry = new SchemaRegistry() }, new Uri("file:///collector/" + name));
 
     public void Dispose()
     {

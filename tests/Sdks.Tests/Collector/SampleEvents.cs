@@ -24,7 +24,7 @@ internal static class SampleEvents
         ["manufacturer"] = DefaultAnnotations.Unknown,
         ["device"] = DefaultAnnotations.Unknown,
         ["build"] = "7",
-        [EventIds.CustomFields] = new JObject { [EventIds.Field] = EventIds.New() },
+        [EventIds.Field] = EventIds.New(),
     };
 
     public static string Line(JObject e) => e.ToString(Formatting.None);

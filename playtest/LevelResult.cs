@@ -1,4 +1,4 @@
-namespace Convoy.Bench.Balance;
+namespace Convoy.Playtest;
 
 /// <summary>One player's attempts at one level: how many it won, in how many turns and with how much convoy left.</summary>
 public sealed class LevelResult

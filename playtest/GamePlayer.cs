@@ -155,6 +155,79 @@ public sealed class GamePlayer
         Frame();
     }
 
+    /// <summary>
+    /// Waits, as a person does before aiming, until the gunner stands still: the muzzle has not moved for a few
+    /// frames (the gunner rises from cover when the turn begins). False when it still moves after <paramref name="maxSeconds"/>.
+    /// </summary>
+    public bool WaitForSteadyGunner(float maxSeconds = 3f)
+    {
+        const int StillFrames = 3;
+        var previous = Manager._shooter.ShootPoint();
+        int still = 0;
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < frames && still < StillFrames; i++)
+        {
+            Frame();
+            var now = Manager._shooter.ShootPoint();
+            still = Vector3.DistanceSquared(now, previous) < 1e-8f ? still + 1 : 0;
+            previous = now;
+        }
+        return still >= StillFrames;
+    }
+
+    /// <summary>
+    /// Drags as a hand does, in whole pixels: presses at the middle of the display, moves toward
+    /// <paramref name="pitch"/> and <paramref name="yaw"/> and corrects while watching the gun (the degrees per pixel
+    /// learnt from each move), then moves <paramref name="slip"/> pixels more, the hand's own error, and releases
+    /// there, which fires.
+    /// </summary>
+    public void AimInWholePixelsAndFire(float pitch, float yaw, Int2 slip, int maxCorrections = 4)
+    {
+        var input = _runtime.Input;
+        var position = new Int2((int)ScreenCentre.X, (int)ScreenCentre.Y);
+        input.Post(InputEvent.PointerDown(new Vector2(position.x, position.y)));
+        Frame();
+        if (float.IsNaN(_yawPerPixel))
+            _yawPerPixel = _pitchPerPixel = Platform.Settings.AimSensitivity.Value / Manager._input._controlRadius;
+        for (int i = 0; i < maxCorrections; i++)
+        {
+            var shooter = Manager._shooter;
+            float yawBefore = shooter._yRot, pitchBefore = shooter._xRot;
+            int dx = (int)MathF.Round((yaw - yawBefore) / _yawPerPixel * (shooter.flipX ? -1f : 1f));
+            int dy = (int)MathF.Round((pitch - pitchBefore) / _pitchPerPixel * (shooter.flipY ? -1f : 1f));
+            if (dx == 0 && dy == 0) break;
+            position = MoveInWholePixels(position, new Int2(dx, dy));
+            _yawPerPixel = LearntPerPixel(_yawPerPixel, shooter._yRot - yawBefore, dx * (shooter.flipX ? -1f : 1f));
+            _pitchPerPixel = LearntPerPixel(_pitchPerPixel, shooter._xRot - pitchBefore, dy * (shooter.flipY ? -1f : 1f));
+        }
+        if (slip.x != 0 || slip.y != 0) position = MoveInWholePixels(position, slip);
+        input.Post(InputEvent.PointerUp(new Vector2(position.x, position.y)));
+        Frame();
+    }
+
+    // Degrees the gun turns per drag pixel on each axis, learnt from the moves and kept from turn to turn; the
+    // first guess is the scene's control radius at the player's sensitivity.
+    private float _yawPerPixel = float.NaN, _pitchPerPixel = float.NaN;
+
+    // At most 8 pixels a frame, every position whole, then still frames so the aim's smoothing has applied all of it.
+    private Int2 MoveInWholePixels(Int2 from, Int2 by)
+    {
+        var input = _runtime.Input;
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(by.x * (float)by.x + by.y * (float)by.y) / 8f));
+        for (int s = 1; s <= steps; s++)
+        {
+            input.Post(InputEvent.PointerMove(new Vector2(from.x + by.x * s / steps, from.y + by.y * s / steps)));
+            Frame();
+        }
+        Frame();
+        Frame();
+        return new Int2(from.x + by.x, from.y + by.y);
+    }
+
+    // Only a move of a few pixels that turned the gun the way it was meant (not stopped at a limit) teaches the rate.
+    private static float LearntPerPixel(float perPixel, float turned, float pixels) =>
+        MathF.Abs(pixels) >= 4f && MathF.Abs(turned) > 1e-4f && Math.Sign(turned) == Math.Sign(pixels) ? turned / pixels : perPixel;
+
     // A move that hit the gun's limit, or was too small to measure, teaches nothing.
     private static float LearntGain(float gain, float turned, float radii) =>
         MathF.Abs(radii) > 0.01f && MathF.Abs(turned) > 1e-3f && Math.Sign(turned) == Math.Sign(radii)

@@ -2,10 +2,10 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Json.Schema;
 
-namespace Schema.Tests;
+namespace Engine.Data.Schema;
 
 /// <summary>Checks authored text against a schema as an editor would: comments allowed, every failure with its JSON path.</summary>
-internal sealed class SchemaValidator
+public sealed class SchemaValidator
 {
     private static readonly JsonDocumentOptions Authored = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };
     private readonly JsonSchema _schema;
