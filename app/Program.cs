@@ -27,9 +27,10 @@ if (arguments.ShowConsole) ConsoleOutput.Show();
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 
-using var host = new DesktopHost(arguments);
 try
 {
+    if (BenchmarkHost.Wanted(arguments)) return BenchmarkHost.Run(arguments);
+    using var host = new DesktopHost(arguments);
     return host.Run();
 }
 catch (Exception e)
