@@ -167,6 +167,14 @@ internal sealed class DesktopHost : IDisposable
         return !last;
     }
 
+    /// <summary>Why the run failed, for a player who does not see the log: its last error's first line and where the log is.</summary>
+    public string Failure()
+    {
+        var errors = _runtime.LogCapture.Messages(LogLevel.Error);
+        string reason = errors.Count == 0 ? "The game stopped because of an error." : errors[^1].Split('\n')[0].TrimEnd('\r');
+        return reason + "\n\nThe log is in " + Path.Combine(_dataPath, "log.txt") + ".";
+    }
+
     private void DrawFrame(int width, int height)
     {
         var camera = Camera.Main;

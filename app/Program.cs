@@ -13,6 +13,7 @@ catch (FormatException e)
     ConsoleOutput.UseTerminal();
     Console.Error.WriteLine(e.Message);
     Console.Error.Write(HostArguments.Usage());
+    FailureBox.ShowIfUnseen(e.Message + "\n\n" + HostArguments.Usage());
     return 2;
 }
 
@@ -27,14 +28,35 @@ if (arguments.ShowConsole) ConsoleOutput.Show();
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 
-try
+// Measured runs (benchmarks, --measure-from) go through the benchmark host, which prints their figures.
+if (BenchmarkHost.Wanted(arguments))
 {
-    if (BenchmarkHost.Wanted(arguments)) return BenchmarkHost.Run(arguments);
-    using var host = new DesktopHost(arguments);
-    return host.Run();
+    try
+    {
+        return BenchmarkHost.Run(arguments);
+    }
+    catch (Exception e)
+    {
+        Log.Error(e);
+        return 1;
+    }
 }
-catch (Exception e)
+
+int code;
+string? failure;
+using (var host = new DesktopHost(arguments))
 {
-    Log.Error(e);
-    return 1;
+    try
+    {
+        code = host.Run();
+    }
+    catch (Exception e)
+    {
+        Log.Error(e);
+        code = 1;
+    }
+    failure = code == 0 ? null : host.Failure();
 }
+// After the window has closed, so the message is not hidden behind it.
+if (failure is not null) FailureBox.ShowIfUnseen(failure);
+return code;

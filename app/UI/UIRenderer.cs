@@ -17,6 +17,10 @@ internal sealed class UIRenderer : IDisposable
 {
     private const int RadialSegments = 64;
 
+    // Eight copies around the glyphs make the outline.
+    private static readonly Vector2[] OutlineDirections =
+        [new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
+
     private readonly FontLibrary _fonts;
     private readonly TextureLibrary _textures;
     private readonly ConditionalWeakTable<UIText, TextLayout> _layouts = new();
@@ -162,6 +166,8 @@ internal sealed class UIRenderer : IDisposable
         var tint = RaylibSpace.Color(color);
         var shadow = label.shadowColor.WithAlpha(label.shadowColor.a * color.a);
         var shadowShift = new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * scale;
+        var outline = label.outlineColor.WithAlpha(label.outlineColor.a * color.a);
+        float ring = MathF.Max(1f, MathF.Round(label.outlineWidth * scale));
         for (int i = 0; i < layout.LineCount; i++)
         {
             float w = layout.Width(i);
@@ -171,6 +177,8 @@ internal sealed class UIRenderer : IDisposable
             fixed (byte* line = layout.Line(i))
             {
                 if (shadow.a > 0f) Raylib.DrawTextEx(font, (sbyte*)line, at + Round(shadowShift), size, 0f, RaylibSpace.Color(shadow));
+                if (outline.a > 0f)
+                    foreach (var d in OutlineDirections) Raylib.DrawTextEx(font, (sbyte*)line, at + Round(d * ring), size, 0f, RaylibSpace.Color(outline));
                 Raylib.DrawTextEx(font, (sbyte*)line, at, size, 0f, tint);
             }
             y += lineHeight;

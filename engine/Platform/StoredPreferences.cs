@@ -112,11 +112,11 @@ public sealed class StoredPreferences
             if (fallback.TryGetValue(key, out var good) && good is not BadEntry)
             {
                 _values[key] = good;
-                Log.Warning($"Preferences entry '{key}' in {_path} {bad.Problem}; restored it from {_backupPath}.");
+                Log.Warning($"Preferences entry {LogText.Quote(key)} in {_path} {bad.Problem}; restored it from {_backupPath}.");
             }
             else
             {
-                Log.Warning($"Preferences entry '{key}' in {_path} {bad.Problem}; it was dropped.");
+                Log.Warning($"Preferences entry {LogText.Quote(key)} in {_path} {bad.Problem}; it was dropped.");
             }
             _dirty = true;
         }
@@ -163,7 +163,7 @@ public sealed class StoredPreferences
                 "float" when value.Type == JTokenType.String && NotANumber(value.Value<string>()!) is { } special => special,
                 "string" when value.Type == JTokenType.String => value.Value<string>()!,
                 "int" or "float" or "string" => new BadEntry($"holds {value.Type} where its kind '{typed.Name}' needs another"),
-                _ => new BadEntry($"has an unknown kind '{typed.Name}'"),
+                _ => new BadEntry($"has an unknown kind {LogText.Quote(typed.Name)}"),
             };
         }
         catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException)

@@ -59,7 +59,7 @@ public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct,
             _value = value;
             return;
         }
-        WarnDamaged(stored.Length == 0 ? "not a name" : $"'{stored}', not one of {string.Join(", ", s_values)}");
+        WarnDamaged(stored.Length == 0 ? "not a name" : $"{LogText.Quote(stored)}, not one of {string.Join(", ", s_values)}");
         preferences.DeleteKey(Key);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PlayerSettings
     internal PlayerSettings(StoredPreferences preferences)
     {
         _preferences = preferences;
-        _all = [MasterVolume, EffectsVolume, Mute, Fullscreen, FrameRateCap, VSync, Quality, AimSensitivity, InvertAim];
+        _all = [MasterVolume, EffectsVolume, MusicVolume, Mute, Fullscreen, FrameRateCap, VSync, Quality, AimSensitivity, InvertAim, ShakeStrength, HitStopStrength, FewerFlashes, TextSize];
         foreach (var setting in _all)
         {
             setting.Load(preferences);
@@ -30,6 +30,9 @@ public sealed class PlayerSettings
 
     /// <summary>Scales the game's sound effects (not the interface's clicks), 0..1.</summary>
     public FloatSetting EffectsVolume { get; } = new("settings.effectsVolume", 1f, 0f, 1f, 0.1f);
+
+    /// <summary>Scales the music, 0..1.</summary>
+    public FloatSetting MusicVolume { get; } = new("settings.musicVolume", 0.8f, 0f, 1f, 0.1f);
 
     /// <summary>Silences every sound (also the M key).</summary>
     public BoolSetting Mute { get; } = new("settings.mute", false);
@@ -64,6 +67,23 @@ public sealed class PlayerSettings
 
     /// <summary>Turns the vertical aim the other way.</summary>
     public BoolSetting InvertAim { get; } = new("settings.invertAim", false);
+
+    /// <summary>Scales every shake of the camera and the screen, from none (0) to as designed (1).</summary>
+    public FloatSetting ShakeStrength { get; } = new("settings.shakeStrength", 1f, 0f, 1f, 0.1f);
+
+    /// <summary>Scales the blink of slow motion when a vehicle is destroyed, from none (0) to as designed (1).</summary>
+    public FloatSetting HitStopStrength { get; } = new("settings.hitStopStrength", 1f, 0f, 1f, 0.1f);
+
+    /// <summary>Dims the bright flashes: the screen's edge when the convoy is hit, and the guns' muzzle flashes.</summary>
+    public BoolSetting FewerFlashes { get; } = new("settings.fewerFlashes", false);
+
+    /// <summary>Draws every label larger (<see cref="TextSizes.Scale"/>); the interface is laid out to fit at each size.</summary>
+    public ChoiceSetting<TextSize> TextSize { get; } = new("settings.textSize", Settings.TextSize.Percent100, static size => size switch
+    {
+        Settings.TextSize.Percent125 => "125%",
+        Settings.TextSize.Percent150 => "150%",
+        _ => "100%",
+    });
 
     /// <summary>Every setting, in the order of the settings screen.</summary>
     public IReadOnlyList<Setting> All => _all;

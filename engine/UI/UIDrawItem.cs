@@ -23,7 +23,7 @@ public readonly struct UIDrawItem
     public RectF Rect { get; }
     public Color4 Color { get; }
 
-    /// <summary>Screen pixels per reference pixel for this element (the canvas's scale factor times the objects' scales).</summary>
+    /// <summary>Screen pixels per reference pixel for this element (the canvas's scale factor times the objects' scales, and for a label the player's text size).</summary>
     public float Scale { get; }
 
     /// <summary>Turn of an image about its rectangle's centre, in degrees counter-clockwise on screen (0 for most items).</summary>

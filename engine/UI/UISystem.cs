@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Cameras;
+using Engine.Settings;
 
 namespace Engine.UI;
 
@@ -21,6 +22,7 @@ public sealed partial class UISystem : EngineSystem
     private readonly List<HitTarget> _hitTargets = new();
     private int _registrations;
     private UISelectable? _pressed;
+    private float _textScale = 1f;
 
     private readonly record struct HitTarget(RectF Rect, SceneObject Owner);
 
@@ -50,6 +52,8 @@ public sealed partial class UISystem : EngineSystem
     public void Layout()
     {
         var display = EngineRuntime.Current.Display;
+        // The player's text size reaches every label here, whatever screen it is on.
+        _textScale = EngineRuntime.Current.Settings.TextSize.Value.Scale();
         _drawItems.Clear();
         _hitTargets.Clear();
         CollectRoots();
@@ -203,7 +207,9 @@ public sealed partial class UISystem : EngineSystem
         if (text is { Enabled: true })
         {
             text.EffectiveAlpha = alpha;
-            _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), MathF.Abs(scale.Y), sortOrder, null, text));
+            float textScale = MathF.Abs(scale.Y) * GrownTextScale(text, rect, MathF.Abs(scale.Y));
+            text.PixelSize = text.fontSize * textScale;
+            _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), textScale, sortOrder, null, text));
             if (text.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
         if (o.GetComponent<UISelectable>() is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
@@ -217,6 +223,37 @@ public sealed partial class UISystem : EngineSystem
     /// Moves <paramref name="rect"/> so its pivot sits where the anchor's world point appears (pinned inside the
     /// window's edge when off screen); false when the element is not to be drawn this pass.
     /// </summary>
+    // The player's text size, as far as the label still fits the room it had at 100 %: its rectangle, or the box its
+    // text already took when that was larger. A label that fits nowhere bigger keeps its size, so no screen that is
+    // laid out for 100 % overflows at a larger text size. Measured again only when the text, its room or the size changes.
+    private float GrownTextScale(UIText text, RectF rect, float scale)
+    {
+        if (_textScale <= 1f || text.fontSize <= 0f) return 1f;
+        var key = (text.Text, rect.width, rect.height, scale, _textScale);
+        if (text.FitKey == key) return text.FitScale;
+        text.FitKey = key;
+        float size = text.fontSize * scale;
+        bool bold = TextMetrics.IsBold(text);
+        var (w0, l0) = TextMetrics.Measure(text.Text, size, rect.width, text.wrap, bold);
+        float roomWidth = MathF.Max(rect.width, w0), roomHeight = MathF.Max(rect.height, l0 * size * TextMetrics.LineHeight);
+        bool Fits(float k)
+        {
+            var (w, l) = TextMetrics.Measure(text.Text, size * k, rect.width, text.wrap, bold);
+            return w <= roomWidth && l * size * k * TextMetrics.LineHeight <= roomHeight;
+        }
+        float lo = 1f, hi = _textScale;
+        if (Fits(hi)) lo = hi;
+        else
+            for (int i = 0; i < 8; i++)
+            {
+                float mid = 0.5f * (lo + hi);
+                if (Fits(mid)) lo = mid;
+                else hi = mid;
+            }
+        text.FitScale = lo;
+        return lo;
+    }
+
     private static bool PlaceAtWorldPoint(UIWorldAnchor anchor, UIRect uiRect, Vector2 parentScale, ref RectF rect, out float rotation)
     {
         rotation = 0f;

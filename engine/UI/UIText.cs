@@ -27,8 +27,24 @@ public sealed class UIText : Behaviour
     /// <summary>Offset of the shadow, in reference pixels (x right, y up). Default (3, -3).</summary>
     public System.Numerics.Vector2 shadowOffset = new(3f, -3f);
 
+    /// <summary>A ring drawn around every glyph, <see cref="outlineWidth"/> thick, so the text reads over light and dark alike. Default transparent (none).</summary>
+    public Color4 outlineColor = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Thickness of the outline, in reference pixels. Default 2.</summary>
+    public float outlineWidth = 2f;
+
     /// <summary>Whether this label takes part in hit testing. Default false.</summary>
     public bool raycastTarget;
+
+    /// <summary>
+    /// The glyph height in screen pixels as of the last layout pass: <see cref="fontSize"/> times the canvas's and the
+    /// objects' scales and the player's text size (0 before any).
+    /// </summary>
+    public float PixelSize { get; internal set; }
+
+    // What the UI system last grew this label for, and by how much.
+    internal (string Text, float Width, float Height, float Scale, float TextScale) FitKey;
+    internal float FitScale = 1f;
 
     /// <summary>The opacity inherited from <see cref="UIOpacity"/> components, as of the last layout pass (1 before any).</summary>
     public float EffectiveAlpha { get; internal set; } = 1f;

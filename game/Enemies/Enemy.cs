@@ -52,7 +52,7 @@ public sealed class Enemy : Behaviour
     public void OnHitLocation(HitLocation hitLocation)
     {
         if (_crushing) return;
-        Log.Info("LOCATION HIT!: " + LocationName(hitLocation.type));
+        Log.Debug("LOCATION HIT!: " + LocationName(hitLocation.type));
         _crushing = true;
         _currentHitpoints = 0;
         Feedback?.OnZoneHit(this, hitLocation);
@@ -72,7 +72,7 @@ public sealed class Enemy : Behaviour
     /// <summary>Run into by a crushing neighbour.</summary>
     public void OnCrush()
     {
-        Log.Info("Crushed");
+        Log.Debug("Crushed");
         GameManager.Instance?.OnEnemyCrushed();
         Feedback?.OnCrush(this);
         SpawnCrushExplosion();

@@ -51,7 +51,7 @@ public sealed class EnemyBase : Behaviour
     /// <summary>Starts the death movement <paramref name="name"/> ("SlideBack", "SlideLeft" or "SlideRight").</summary>
     public void PlayDeathAnimation(string name)
     {
-        Log.Info("Play death animation: " + name);
+        Log.Debug("Play death animation: " + name);
         _pieceAnimator.Enabled = true;
         _pieceAnimator.SetTrigger(name);
         GameManager.Instance?.OnEnemyAnimationStart();

@@ -1,6 +1,6 @@
 /// <summary>
 /// What the player reads about hit zones: each zone's name and what each death reaction does, joined into the
-/// aim's label ("LEFT TYRE — SWERVES LEFT") and the hit's label ("LEFT TYRE!"). Every text is built once, when
+/// aim's label ("LEFT TYRE — SWERVES LEFT ←") and the hit's label ("LEFT TYRE!"). Every text is built once, when
 /// the asset loads, so showing one costs nothing.
 /// </summary>
 public sealed class HitZoneNames : DataAsset

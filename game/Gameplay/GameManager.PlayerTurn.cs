@@ -27,7 +27,8 @@ public sealed partial class GameManager
         return weapons.Count - 1;
     }
 
-    private static bool FineAimHeld() => UserInput.Held(InputAction.FineAim);
+    /// <summary>Fine aim is held: every aim step is a quarter, and the keys and the stick never speed up.</summary>
+    internal static bool FineAimHeld() => UserInput.Held(InputAction.FineAim);
 
     private void SetCurrentWeaponvisual() => _shooter.SetWeaponVisual(_currentWeaponIdx);
 

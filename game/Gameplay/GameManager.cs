@@ -129,6 +129,7 @@ public sealed partial class GameManager : Behaviour
         _ui.startCanvas.SetActive(true);
         _ui.inGameCanvas.SetActive(false);
         _ui.endCanvas.SetActive(false);
+        _hitPointsUI.SetMax(_convoyHitPoints);
         _hitPointsUI.SetFill(1f);
         _arc.SceneObject.SetActive(false);
         _cameraRig.AimCamera(false);

@@ -1,21 +1,26 @@
 /// <summary>
 /// The keyboard's and the gamepad's way to aim, beside the pointer's <see cref="PlayerInput"/>, read from the frame's
 /// actions (<see cref="InputAction"/>), so it follows the player's bindings. By default: the arrow keys or WASD turn
-/// and raise the gun at a steady rate, Space or Enter fires, Escape or a right-click cancels, Tab held speeds up the
-/// enemies' turn; on a gamepad the left stick turns the gun at a rate by its deflection past a dead zone, A or the
-/// right trigger fires, B cancels, the right shoulder held speeds up the enemies' turn. The aim applies the player's
-/// sensitivity and fine aim. Runs before the game's behaviours, and sees nothing while a menu is up.
+/// and raise the gun, finely at first and faster the longer they are held (<see cref="AimRamp"/>), Space or Enter
+/// fires, Escape or a right-click cancels, Tab held speeds up the enemies' turn; on a gamepad the left stick turns the
+/// gun by its deflection past a dead zone, ramping as the keys do, A or the right trigger fires, B cancels, the right
+/// shoulder held speeds up the enemies' turn. The aim applies the player's sensitivity and fine aim. Runs before the
+/// game's behaviours, and sees nothing while a menu is up.
 /// </summary>
 [UpdateOrder(-100)]
 public sealed class AimInput : Behaviour
 {
-    /// <summary>Degrees per second the gun turns while an aiming key is held, or the stick is pushed all the way.</summary>
+    /// <summary>Degrees per second the gun turns once an aiming key has been held a while, or the stick pushed all the way.</summary>
     [Authored] internal float _turnRate = 30f;
+
+    /// <summary>The fine start of every press and the speed-up to <see cref="_turnRate"/>.</summary>
+    [Authored] internal AimRamp _ramp = new();
 
     /// <summary>Stick deflection (0..1) that counts as none, so a worn stick does not drift the aim.</summary>
     [Authored] internal float _deadZone = 0.2f;
 
     private Vector2 _turn;
+    private AimRamp.Axis _yaw, _pitch;
     private bool _aimPressed, _firePressed, _cancelPressed, _fastForward, _padLost;
 
     protected override void OnUpdate()
@@ -29,7 +34,10 @@ public sealed class AimInput : Behaviour
         var direction = DeadZoned(new Vector2(
             UserInput.Value(InputAction.AimRight) - UserInput.Value(InputAction.AimLeft),
             UserInput.Value(InputAction.AimUp) - UserInput.Value(InputAction.AimDown)));
-        _turn = direction * (_turnRate * GameTime.DeltaTime);
+        bool fine = GameManager.FineAimHeld();
+        _turn = new Vector2(
+            _ramp.Step(ref _yaw, direction.X, _turnRate, GameTime.DeltaTime, fine),
+            _ramp.Step(ref _pitch, direction.Y, _turnRate, GameTime.DeltaTime, fine));
         _aimPressed = UserInput.Pressed(InputAction.AimUp) || UserInput.Pressed(InputAction.AimDown)
             || UserInput.Pressed(InputAction.AimLeft) || UserInput.Pressed(InputAction.AimRight);
         _firePressed = UserInput.Pressed(InputAction.Fire);

@@ -58,7 +58,7 @@ public sealed class Shooter : Behaviour
         float ny = _xRot / PitchLimit;
         // A debug line of every aim step: development builds only, so a release build aims without allocating.
         if (Platform.IsDevelopment)
-            Log.Info("AIM: (" + nx.ToString(CultureInfo.InvariantCulture) + "," + ny.ToString(CultureInfo.InvariantCulture) + ")");
+            Log.Debug("AIM: (" + nx.ToString(CultureInfo.InvariantCulture) + "," + ny.ToString(CultureInfo.InvariantCulture) + ")");
         _animator.SetFloat("aim_y", -ny);
         _animator.SetFloat("aim_x", nx);
     }

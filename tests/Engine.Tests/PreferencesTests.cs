@@ -88,4 +88,19 @@ public class PreferencesTests
         Assert.Equal(value, Platform.Preferences.GetFloat("volume", 0.5f));
         Assert.Empty(engine.Log.Messages(LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_damaged_entry_with_a_huge_key_or_kind_is_named_in_a_short_warning()
+    {
+        using var engine = new TestEngine();
+        string key = "k" + new string('y', 1_000_000), kind = new string('z', 1_000_000);
+        File.WriteAllText(Platform.Preferences.FilePath, $$"""{ "{{key}}": { "int": "seven" }, "LVL": { "{{kind}}": 3 } }""");
+        engine.Restart();
+
+        var warnings = engine.Log.Messages(LogLevel.Warning);
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.True(w.Length < 400, $"a warning of {w.Length:N0} characters"));
+        Assert.Contains(warnings, w => w.Contains("'kyyy", StringComparison.Ordinal) && w.Contains("1,000,001 characters", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("'LVL'", StringComparison.Ordinal) && w.Contains("'zzz", StringComparison.Ordinal));
+    }
 }

@@ -99,11 +99,52 @@ public class KeyboardAndGamepadPlayTests
         game.Engine.Runtime.Settings.InvertAim.Value = invert;
         game.Engine.Runtime.Settings.AimSensitivity.Value = sensitivity;
         game.StartLevel();
-        game.Hold(Key.UpArrow, 0.5f);
+        game.Engine.KeyDown(Key.UpArrow);
+        game.Player.Frames(47); // past the fine start and the speed-up, short of the gun's limit
+        float before = game.Gun._xRot;
+        game.Player.Frame();
         float rate = game.Manager._aimInput!._turnRate;
-        float raised = -game.Gun._xRot * (game.Gun.flipY ? 1 : -1); // positive when the gun went up
-        float expected = rate * sensitivity * 0.5f * (invert ? -1 : 1);
-        Assert.InRange(raised, expected - rate * sensitivity / 30f, expected + rate * sensitivity / 30f);
+        float raised = -(game.Gun._xRot - before) * (game.Gun.flipY ? 1 : -1); // positive when the gun went up
+        Assert.Equal(rate * sensitivity * game.Engine.FrameTime * (invert ? -1 : 1), raised, 4);
+    }
+
+    [Fact]
+    public void A_key_starts_with_a_tenth_of_a_degree_a_frame_speeds_up_while_held_and_starts_fine_again_when_let_go_or_reversed()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        var steps = Steps(game, Key.RightArrow, frames: 60);
+        Assert.All(steps.Take(9), s => Assert.InRange(s, 0.001f, 0.1f + 1e-5f)); // the first 150 ms
+        Assert.True(steps[^1] > 3f * steps[0], $"held for a second, the keys still turn {steps[^1]:0.000}° a frame");
+        for (int i = 1; i < steps.Count; i++) Assert.True(steps[i] >= steps[i - 1] - 1e-4f, $"frame {i} turned less than the one before");
+
+        Assert.InRange(Steps(game, Key.RightArrow, frames: 1)[0], 0.001f, 0.1f + 1e-5f); // a new press
+        game.Engine.KeyDown(Key.RightArrow);
+        game.Player.Frames(60);
+        game.Engine.KeyUp(Key.RightArrow);
+        Assert.InRange(-Steps(game, Key.LeftArrow, frames: 1)[0], 0.001f, 0.1f + 1e-5f); // reversed straight after a fast sweep
+
+        // Fine aim never speeds up, and is finer than the start.
+        game.Engine.KeyDown(Key.LeftShift);
+        var fine = Steps(game, Key.RightArrow, frames: 90);
+        game.Engine.KeyUp(Key.LeftShift);
+        Assert.All(fine, s => Assert.InRange(s, 0.001f, 0.1f * game.Manager._fineAimScale + 1e-5f));
+    }
+
+    // The yaw each frame turns while the key is held, in degrees (toward the key's own direction when the gun is not flipped).
+    private static List<float> Steps(Game game, Key key, int frames)
+    {
+        var steps = new List<float>();
+        game.Engine.KeyDown(key);
+        for (int i = 0; i < frames; i++)
+        {
+            float before = game.Gun._yRot;
+            game.Player.Frame();
+            steps.Add((game.Gun._yRot - before) * (game.Gun.flipX ? -1 : 1));
+        }
+        game.Engine.KeyUp(key);
+        game.Player.Frame();
+        return steps;
     }
 
     [Fact]
@@ -117,11 +158,15 @@ public class KeyboardAndGamepadPlayTests
         Assert.Equal(PlayerStart, game.Manager.CurrentState);
         Assert.Equal(0f, game.Gun._yRot);
 
-        game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0.6f); // half way past the dead zone: half the rate
+        game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0.6f); // half way past the dead zone: half the rate, once sped up
+        game.Player.Frame();
+        Assert.InRange(MathF.Abs(game.Gun._yRot), 0.001f, 0.1f + 1e-5f);
         game.Player.Frames(60);
         float rate = game.Manager._aimInput!._turnRate;
         Assert.Equal(PlayerAim, game.Manager.CurrentState);
-        Assert.InRange(MathF.Abs(game.Gun._yRot), rate * 0.5f * 58 / 60f, rate * 0.5f * 61 / 60f);
+        float before = game.Gun._yRot;
+        game.Player.Frame();
+        Assert.Equal(rate * 0.5f * game.Engine.FrameTime, MathF.Abs(game.Gun._yRot - before), 4);
         game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 1f);
         game.Engine.GamepadAxis(0, GamepadAxis.LeftY, 1f);
         game.Player.Frames(240);

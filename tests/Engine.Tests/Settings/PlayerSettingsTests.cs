@@ -26,17 +26,21 @@ public class PlayerSettingsTests
             case BoolSetting b: b.Value = !b.Default; break;
             case ChoiceSetting<FrameRateCap> c: c.Cycle(1); break;
             case ChoiceSetting<RenderQuality> q: q.Cycle(1); break;
+            case ChoiceSetting<TextSize> t: t.Cycle(1); break;
             default: throw new InvalidOperationException($"No change written for {s.GetType().Name}.");
         }
     }
 
-    /// <summary>Stored values the setting cannot hold: the wrong kind, and out of its range.</summary>
-    private static IEnumerable<Action<StoredPreferences>> Damage(Setting s) => s switch
+    /// <summary>Stored values the setting cannot hold: the wrong kind, out of its range, and a huge text.</summary>
+    private static IEnumerable<Action<StoredPreferences>> Damage(Setting s) => [p => p.SetString(s.Key, new string('x', 1_000_000)), .. OwnDamage(s)];
+
+    private static IEnumerable<Action<StoredPreferences>> OwnDamage(Setting s) => s switch
     {
         FloatSetting f => [p => p.SetString(s.Key, "loud"), p => p.SetFloat(s.Key, f.Max + 1f), p => p.SetFloat(s.Key, f.Min - 0.5f)],
         BoolSetting => [p => p.SetInt(s.Key, 2), p => p.SetFloat(s.Key, 1f)],
         ChoiceSetting<FrameRateCap> => [p => p.SetString(s.Key, "Fps999"), p => p.SetString(s.Key, "7"), p => p.SetInt(s.Key, 1)],
         ChoiceSetting<RenderQuality> => [p => p.SetString(s.Key, "Ultra"), p => p.SetString(s.Key, "2"), p => p.SetString(s.Key, "high"), p => p.SetInt(s.Key, 2)],
+        ChoiceSetting<TextSize> => [p => p.SetString(s.Key, "Percent200"), p => p.SetString(s.Key, "1"), p => p.SetFloat(s.Key, 1.5f)],
         _ => throw new InvalidOperationException($"No damage written for {s.GetType().Name}."),
     };
 
@@ -85,7 +89,8 @@ public class PlayerSettingsTests
             var setting = engine.Runtime.Settings.Find(key)!;
             Assert.True(setting.IsDefault, $"{key}: a damaged value did not read as the default ({setting.Describe()})");
             var warnings = engine.Log.Messages(LogLevel.Warning);
-            Assert.Single(warnings, w => w.Contains(key, StringComparison.Ordinal));
+            string warning = Assert.Single(warnings, w => w.Contains(key, StringComparison.Ordinal));
+            Assert.True(warning.Length < 300, $"{key}: a warning of {warning.Length:N0} characters");
 
             // The damaged value is not kept, so the next start is quiet.
             engine.Runtime.Preferences.Save();
@@ -104,9 +109,16 @@ public class PlayerSettingsTests
         settings.EffectsVolume.Nudge(-3);
         Assert.Equal(0.5f * 0.7f, audio.VolumeOf(AudioGroup.Effects), 4);
         Assert.Equal(0.5f, audio.VolumeOf(AudioGroup.Interface), 4);
+        settings.MusicVolume.Value = 0.4f;
+        Assert.Equal(0.5f * 0.4f, audio.VolumeOf(AudioGroup.Music), 4);
+        engine.Runtime.SetGamePaused(true); // the pause silences the effects, not the music
+        Assert.Equal(0f, audio.VolumeOf(AudioGroup.Effects));
+        Assert.Equal(0.5f * 0.4f, audio.VolumeOf(AudioGroup.Music), 4);
+        engine.Runtime.SetGamePaused(false);
         settings.Mute.Value = true;
         Assert.Equal(0f, audio.VolumeOf(AudioGroup.Interface));
         Assert.Equal(0f, audio.VolumeOf(AudioGroup.Effects));
+        Assert.Equal(0f, audio.VolumeOf(AudioGroup.Music));
         settings.ResetToDefaults();
         Assert.Equal(1f, audio.VolumeOf(AudioGroup.Effects));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Settings;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -273,5 +274,35 @@ public class UILayoutTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) ui.Layout();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    // rectangle (reference pixels), text, the player's text size, the glyph height drawn (reference font size 40)
+    [InlineData(800f, 200f, "SETTINGS", TextSize.Percent150, 60f)] // room to spare: the whole 150 %
+    [InlineData(800f, 200f, "SETTINGS", TextSize.Percent125, 50f)]
+    [InlineData(800f, 200f, "SETTINGS", TextSize.Percent100, 40f)]
+    [InlineData(400f, 52f, "SETTINGS", TextSize.Percent150, 43.3f)] // only as tall as its box lets it
+    [InlineData(200f, 48f, "A LONG BUTTON LABEL", TextSize.Percent150, 40f)] // already overflowing: kept as it was
+    public void The_players_text_size_grows_each_label_as_far_as_its_room_allows(float width, float height, string label, TextSize size, float drawn)
+    {
+        using var engine = new TestEngine();
+        engine.Runtime.Display.SetSize(1080, 1920);
+        engine.Runtime.Settings.TextSize.Value = size;
+        var canvas = MakeCanvas();
+        var rect = MakeElement(canvas.Transform, "Label", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, height));
+        var text = rect.SceneObject.AddComponent<UIText>();
+        text.text = label;
+        text.fontSize = 40f;
+        var ui = engine.Runtime.GetSystem<UISystem>();
+        ui.Layout();
+        Assert.Equal(drawn, text.PixelSize, 0);
+        var item = ui.DrawItems.ToArray().Single(i => i.Text == text);
+        Assert.Equal(text.PixelSize, text.fontSize * item.Scale, 3);
+
+        // A change of text or of room is measured again.
+        text.text = "OK";
+        rect.sizeDelta = new Vector2(800f, 200f);
+        ui.Layout();
+        Assert.Equal(40f * size.Scale(), text.PixelSize, 0);
     }
 }

@@ -152,7 +152,7 @@ public class LevelOneEndToEndTests
     // The gun ends where the drag says: the last aim line of the turn reports the aim as fractions of the limits.
     private static void AssertLastAim(TestEngine engine, float pitch, float yaw)
     {
-        var line = engine.Log.Messages(LogLevel.Info).Last(m => m.StartsWith("AIM: (", StringComparison.Ordinal));
+        var line = engine.Log.Messages(LogLevel.Debug).Last(m => m.StartsWith("AIM: (", StringComparison.Ordinal));
         var parts = line["AIM: (".Length..^1].Split(',');
         float nx = float.Parse(parts[0], CultureInfo.InvariantCulture);
         float ny = float.Parse(parts[1], CultureInfo.InvariantCulture);
@@ -164,7 +164,7 @@ public class LevelOneEndToEndTests
     // explosion logs none.
     private static void AssertReactionsFollowTheTable(TestEngine engine, GameManager manager)
     {
-        var lines = engine.Log.Messages(LogLevel.Info);
+        var lines = engine.Log.Messages(LogLevel.Debug);
         for (int i = 0; i < lines.Count; i++)
         {
             if (!lines[i].StartsWith("LOCATION HIT!: ", StringComparison.Ordinal)) continue;

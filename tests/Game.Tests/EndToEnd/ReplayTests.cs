@@ -39,7 +39,7 @@ public class ReplayTests
         using var reordered = CopyOfAssets();
         string scene = File.ReadAllText(Path.Combine(reordered.Path, "scenes", "Game.json")).ReplaceLineEndings("\n");
         var input = System.Text.RegularExpressions.Regex.Match(scene,
-            """\n    \{"name": "Input", "components": \[(\{"component": "PlayerInput"[^}]*\}), (\{"component": "AimInput"[^}]*\})\]\},\n""");
+            """\n    \{"name": "Input", "components": \[(\{"component": "PlayerInput"[^}]*\}), (\{"component": "AimInput"(?:[^{}]|\{[^{}]*\})*\})\]\},\n""");
         const string end = "    }\n  ]\n}";
         Assert.True(input.Success, "the scene's Input object is not where this test looks for it");
         Assert.EndsWith(end, scene.TrimEnd());

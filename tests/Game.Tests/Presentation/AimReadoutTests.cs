@@ -16,11 +16,11 @@ public class AimReadoutTests
         var jeep = a.FrontJeep;
         var expected = new Dictionary<HitLocation.Location, string>
         {
-            [HitLocation.Location.Driver] = "DRIVER — SLIDES BACK",
-            [HitLocation.Location.TireFL] = "LEFT TYRE — SWERVES LEFT",
-            [HitLocation.Location.TireBL] = "LEFT TYRE — SWERVES LEFT",
-            [HitLocation.Location.TireFR] = "RIGHT TYRE — SWERVES RIGHT",
-            [HitLocation.Location.TireBR] = "RIGHT TYRE — SWERVES RIGHT",
+            [HitLocation.Location.Driver] = "DRIVER — SLIDES BACK ↑",
+            [HitLocation.Location.TireFL] = "RIGHT TYRE — SWERVES RIGHT →",
+            [HitLocation.Location.TireBL] = "RIGHT TYRE — SWERVES RIGHT →",
+            [HitLocation.Location.TireFR] = "LEFT TYRE — SWERVES LEFT ←",
+            [HitLocation.Location.TireBR] = "LEFT TYRE — SWERVES LEFT ←",
             [HitLocation.Location.Engine] = "ENGINE — EXPLODES",
         };
         var zones = new List<HitLocation>();
@@ -37,7 +37,7 @@ public class AimReadoutTests
         var engine = a.Manager._deathReaction.First(c => c.location == HitLocation.Location.Engine);
         engine.reaction = SlideBack;
         var engineZone = zones.First(z => z.type == HitLocation.Location.Engine).GetComponent<Collider>();
-        Assert.Equal("ENGINE — SLIDES BACK", readout.LabelFor(engineZone, out _));
+        Assert.Equal("ENGINE — SLIDES BACK ↑", readout.LabelFor(engineZone, out _));
         engine.reaction = Unknown;
         Assert.Equal("ENGINE", readout.LabelFor(engineZone, out _));
 
@@ -75,7 +75,7 @@ public class AimReadoutTests
         var screen = camera.WorldToScreenPoint(arc.AimPoint);
         Assert.Equal(screen.X, drawn!.Value.Rect.Center.X, 1);
         Assert.Equal(screen.Y, drawn.Value.Rect.Center.Y, 1);
-        Assert.Equal("LEFT TYRE — SWERVES LEFT", readout._label.Text);
+        Assert.Equal("RIGHT TYRE — SWERVES RIGHT →", readout._label.Text);
         Assert.NotNull(a.Drawn(readout._label.SceneObject));
         Assert.Null(a.Drawn(readout._arrow.SceneObject));
 
@@ -89,6 +89,33 @@ public class AimReadoutTests
         Assert.False(readout._marker.SceneObject.ActiveSelf);
         Assert.Null(readout.Target);
         if (body.Exists) Assert.Equal(0f, body.emission);
+    }
+
+    [Theory]
+    [InlineData(HitLocation.Location.TireFL)]
+    [InlineData(HitLocation.Location.TireBL)]
+    [InlineData(HitLocation.Location.TireFR)]
+    [InlineData(HitLocation.Location.TireBR)]
+    public void A_tyres_label_names_the_side_of_the_screen_it_is_on_and_the_way_the_vehicle_then_moves_there(HitLocation.Location tyre)
+    {
+        using var a = new AimedScene();
+        var camera = Engine.Cameras.Camera.Main!;
+        var jeep = a.FrontJeep;
+        var zone = jeep.piece.Transform.Find(tyre.ToString())!.SceneObject.GetComponent<HitLocation>()!;
+        float ScreenX(Vector3 p) => camera.WorldToScreenPoint(p).X;
+        float centre = ScreenX(jeep.piece.Transform.Position);
+        string side = ScreenX(zone.Transform.Position) < centre ? "LEFT" : "RIGHT";
+
+        string label = a.Readout.LabelFor(zone.GetComponent<Collider>(), out _);
+        var parts = label.Split(a.Readout._names.separator);
+        Assert.Equal(2, parts.Length);
+        Assert.Equal(side + " TYRE", parts[0]);
+
+        jeep.piece.OnHitLocation(zone);
+        a.Player.Frames(30);
+        string moved = ScreenX(jeep.piece.Transform.Position) < centre ? "LEFT" : "RIGHT";
+        Assert.Equal($"SWERVES {moved} {(moved == "LEFT" ? "←" : "→")}", parts[1]);
+        Assert.Equal(side, moved);
     }
 
     [Theory]

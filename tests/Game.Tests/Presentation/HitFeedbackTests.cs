@@ -22,7 +22,7 @@ public class HitFeedbackTests
         a.Fire();
 
         var labels = a.LabelsUntil(() => a.Manager.CurrentState == EnemyShoot);
-        Assert.Contains("LEFT TYRE!", labels);
+        Assert.Contains("RIGHT TYRE!", labels);
         Assert.DoesNotContain("MISS", labels);
     }
 

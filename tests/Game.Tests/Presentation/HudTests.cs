@@ -9,13 +9,16 @@ public class HudTests
     [InlineData(20f, 17f, 20f, 0.5f, 0.85f)]
     [InlineData(2f, -1f, 20f, 0.5f, 0f)]    // below zero: the image keeps its fill within 0..1
     [InlineData(20f, 11f, 20f, 0f, 0.55f)]  // no duration: the fill jumps to its end on the first step
-    public void Bar_animates_to_the_new_fraction(float from, float to, float max, float duration, float end)
+    public void Bar_animates_to_the_new_fraction_and_its_number_counts_with_it(float from, float to, float max, float duration, float end)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
         var o = new SceneObject("Bar");
         var image = o.AddComponent<UIImage>();
-        var hp = o.AddComponent<HitPointsUI>().Set("_bar", image);
+        var number = new SceneObject("Number").AddComponent<UIText>();
+        var hp = o.AddComponent<HitPointsUI>().Set("_bar", image).Set("_number", number);
+        hp.SetMax((int)max);
         hp.SetFill(1f);
+        Assert.Equal($"{max}/{max}", number.Text);
         hp.AnimateChange(from, to, max, duration);
         if (duration > 0f)
         {
@@ -24,7 +27,28 @@ public class HudTests
         }
         engine.Step(40);
         Assert.Equal(end, image.FillAmount, 4);
+        Assert.Equal($"{Math.Max(0f, to)}/{max}", number.Text);
     }
+
+    [Fact]
+    public void The_convoy_bar_shows_its_hit_points_as_a_number_in_an_outlined_label_through_the_enemies_turn()
+    {
+        using var a = new AimedScene();
+        var m = a.Manager;
+        var bar = m._ui.inGameCanvas.Transform.Find("HitPoints")!;
+        var number = bar.Find("Number")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal($"{m._convoyHitPoints}/{m._convoyHitPoints}", number.Text);
+        a.HoldAim(-28f, 42f); // into the desert: the enemies answer
+        a.Fire();
+        Assert.True(a.Player.RunUntil(() => m.CurrentState == GameManager.GameState.PlayerStart, 30f));
+        Assert.True(m._convoyCurrentHitPoints < m._convoyHitPoints);
+        Assert.Equal($"{m._convoyCurrentHitPoints}/{m._convoyHitPoints}", number.Text);
+        // Both labels stay readable over the empty, dark part of the bar.
+        foreach (var label in new[] { number, bar.Find("Label")!.SceneObject.GetComponent<UIText>()! })
+            Assert.True(label.outlineColor.a > 0.5f && Luminance(label.outlineColor) < 0.2f && Luminance(label.color) > 0.8f, $"'{label.Text}' has no dark outline around light text");
+    }
+
+    private static float Luminance(Color4 c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     [Fact]
     public void Fade_runs_from_opaque_to_clear_then_hides_and_zero_duration_hides_without_touching_opacity()

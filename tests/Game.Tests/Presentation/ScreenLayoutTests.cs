@@ -1,5 +1,6 @@
 using Convoy.Playtest;
 using Engine.Cameras;
+using Engine.Settings;
 using Engine.UI;
 using Quarvel.GameName;
 using static GameManager.GameState;
@@ -18,10 +19,16 @@ public class ScreenLayoutTests
     // The smallest glyph height a player reads without leaning in, in screen pixels.
     private const float MinGlyphPixels = 14f;
 
-    public static TheoryData<int, int> Sizes => new()
+    private static readonly (int Width, int Height)[] WindowSizes = [(540, 960), (360, 640), (1080, 1920), (1920, 1080), (1280, 1024), (1000, 600)];
+
+    // Every window size at every text size the player can choose.
+    public static TheoryData<int, int, TextSize> Sizes()
     {
-        { 540, 960 }, { 360, 640 }, { 1080, 1920 }, { 1920, 1080 }, { 1280, 1024 }, { 1000, 600 },
-    };
+        var data = new TheoryData<int, int, TextSize>();
+        foreach (var size in Enum.GetValues<TextSize>())
+            foreach (var (w, h) in WindowSizes) data.Add(w, h, size);
+        return data;
+    }
 
     // Paths under each screen's canvas, and what each must leave clear of the 3D scene.
     private static readonly Element[] StartScreen =
@@ -50,32 +57,35 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Start_screen_is_clear_at(int width, int height)
+    public void Start_screen_is_clear_at(int width, int height, TextSize text)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
         var player = Load(engine, width, height);
-        AssertScreen(engine, player.Manager._ui.startCanvas, StartScreen, $"start screen at {width}x{height}");
+        AssertScreen(engine, player.Manager._ui.startCanvas, StartScreen, $"start screen at {width}x{height}, text {text}");
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void In_game_screen_is_clear_at(int width, int height)
+    public void In_game_screen_is_clear_at(int width, int height, TextSize text)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
         var player = Load(engine, width, height);
         player.Tap(player.ScreenCentre);
         Assert.Equal(PlayerStart, player.Manager.CurrentState);
         player.Frames(90); // the cameras settle; the hint is still up
         var state = player.Manager._ui.inGameCanvas.Transform.Find("State")!.SceneObject.GetComponent<UIText>()!;
         state.Text = "EnemyShoot"; // the widest state name a development build shows there
-        AssertScreen(engine, player.Manager._ui.inGameCanvas, InGameScreen, $"in-game screen at {width}x{height}");
+        AssertScreen(engine, player.Manager._ui.inGameCanvas, InGameScreen, $"in-game screen at {width}x{height}, text {text}");
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void End_screens_are_clear_at(int width, int height)
+    public void End_screens_are_clear_at(int width, int height, TextSize text)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
         var player = Load(engine, width, height);
         var end = player.Manager._ui.endCanvas;
         player.Manager._ui.startCanvas.SetActive(false);
@@ -85,15 +95,16 @@ public class ScreenLayoutTests
             end.Transform.Find("Win View")!.SceneObject.SetActive(view == "Win View");
             end.Transform.Find("Lose View")!.SceneObject.SetActive(view == "Lose View");
             foreach (var e in elements) end.Transform.Find(e.Path)!.SceneObject.SetActive(true);
-            AssertScreen(engine, end, elements, $"{view} at {width}x{height}");
+            AssertScreen(engine, end, elements, $"{view} at {width}x{height}, text {text}");
         }
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Pause_menu_and_settings_are_clear_at(int width, int height)
+    public void Pause_menu_and_settings_are_clear_at(int width, int height, TextSize text)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
         Load(engine, width, height);
         var pause = engine.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Pause Canvas");
         pause.SetActive(true);
@@ -104,14 +115,14 @@ public class ScreenLayoutTests
         settings.SetActive(false);
         var menuItems = new[] { "Title", "Resume", "Restart", "Settings", "Quit", "Hint" }
             .Select(n => new Element("Menu/Panel/" + n, Clear.None)).ToArray();
-        AssertScreen(engine, pause, menuItems, $"pause menu at {width}x{height}");
+        AssertScreen(engine, pause, menuItems, $"pause menu at {width}x{height}, text {text}");
 
         menu.SetActive(false);
         settings.SetActive(true);
         var rows = pause.Transform.Find("Settings/Panel/Rows")!;
         var settingItems = new List<Element> { new("Settings/Panel/Title", Clear.None), new("Settings/Panel/Reset", Clear.None), new("Settings/Panel/Back", Clear.None) };
         for (int i = 0; i < rows.ChildCount; i++) settingItems.Add(new("Settings/Panel/Rows/" + rows.GetChild(i).SceneObject.Name, Clear.None));
-        AssertScreen(engine, pause, settingItems.ToArray(), $"settings at {width}x{height}");
+        AssertScreen(engine, pause, settingItems.ToArray(), $"settings at {width}x{height}, text {text}");
     }
 
     [Theory]
