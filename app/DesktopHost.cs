@@ -143,6 +143,8 @@ internal sealed class DesktopHost : IDisposable
         _scene.Quality = _quality.Current;
 
         _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
+        // A press that begins on the panel is the panel's, even when the pointer moved onto it since the last frame.
+        _runtime.Input.OverlayArea = _panel?.Area(Raylib.GetWindowScaleDPI(), height) ?? default;
         if (!_runtime.IsPaused)
         {
             _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
