@@ -2,6 +2,7 @@ using Convoy.App;
 using Convoy.App.Bench;
 using Convoy.App.Platform;
 using Engine;
+using Engine.Replays;
 
 HostArguments arguments;
 try
@@ -28,12 +29,28 @@ if (arguments.ShowConsole) ConsoleOutput.Show();
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 
+Replay? replay = null;
+if (arguments.ReplayPath is { } replayPath)
+{
+    try
+    {
+        replay = ReplayFile.Read(replayPath);
+    }
+    catch (ReplayFileException e)
+    {
+        ConsoleOutput.UseTerminal();
+        Console.Error.WriteLine(e.Message);
+        FailureBox.ShowIfUnseen(e.Message);
+        return 2;
+    }
+}
+
 // Measured runs (benchmarks, --measure-from) go through the benchmark host, which prints their figures.
 if (BenchmarkHost.Wanted(arguments))
 {
     try
     {
-        return BenchmarkHost.Run(arguments);
+        return BenchmarkHost.Run(arguments, replay);
     }
     catch (Exception e)
     {
@@ -44,7 +61,7 @@ if (BenchmarkHost.Wanted(arguments))
 
 int code;
 string? failure;
-using (var host = new DesktopHost(arguments))
+using (var host = new DesktopHost(arguments, replay))
 {
     try
     {
@@ -53,6 +70,8 @@ using (var host = new DesktopHost(arguments))
     catch (Exception e)
     {
         Log.Error(e);
+        // A bug report carries the attempt that led here; the log's last line says where it is.
+        host.KeepCrashReplay();
         code = 1;
     }
     failure = code == 0 ? null : host.Failure();

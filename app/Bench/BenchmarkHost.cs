@@ -15,9 +15,9 @@ internal static class BenchmarkHost
     /// <summary>Whether the command line asks for a measured run.</summary>
     public static bool Wanted(HostArguments args) => args.RenderBench || args.MeasureFrom is not null;
 
-    public static int Run(HostArguments args)
+    public static int Run(HostArguments args, Engine.Replays.Replay? replay = null)
     {
-        using var host = new DesktopHost(args);
+        using var host = new DesktopHost(args, replay);
         if (!host.Open(args.RenderBench ? RenderBenchScene.Build : null)) return 1;
         int measureFrom = args.MeasureFrom ?? 1;
         var times = new FrameTimes(args.Frames ?? 600);
