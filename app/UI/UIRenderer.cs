@@ -34,6 +34,9 @@ internal sealed class UIRenderer : IDisposable
 
     public int ItemsDrawn { get; private set; }
 
+    /// <summary>The bundled fonts, shared with the host's own overlays.</summary>
+    public FontLibrary Fonts => _fonts;
+
     public void Draw(UISystem? ui, int screenHeight)
     {
         ItemsDrawn = 0;
