@@ -20,6 +20,8 @@ public class KeyboardAndGamepadPlayTests
         {
             Engine.Runtime.Platform.IsDevelopment = false;
             Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
+            // A player who has met the first-time coach: its card would take the first Escape.
+            Engine.Runtime.Preferences.SetInt("coach.seen", 1);
             Engine.Runtime.Scenes.LoadScene(1);
             Player.Frames(2);
             Player.StateChanged += (_, now) => Shots += now == PlayerShoot ? 1 : 0;
