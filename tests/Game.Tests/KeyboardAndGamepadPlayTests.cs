@@ -446,6 +446,25 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Fact]
+    public void The_menus_name_the_bound_keys_and_the_gamepads_buttons()
+    {
+        using var game = new Game();
+        game.Engine.Runtime.Input.Actions.Rebind(InputAction.Mute, 0, InputBinding.OfKey(Key.K));
+        game.Tap(Key.Escape);
+        var pause = game.Pause.SceneObject.Transform;
+        var hint = pause.Find("Menu/Panel/Hint")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("ESC  RESUMES", hint.Text);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        Assert.Equal("MUTE  (K)", pause.Find("Settings/Panel/Rows/Mute/Label")!.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.Equal("FULLSCREEN  (F11)", pause.Find("Settings/Panel/Rows/Fullscreen/Label")!.SceneObject.GetComponent<UIText>()!.Text);
+        game.Pad(GamepadButton.East); // back to the menu, by the gamepad
+        Assert.Equal("B  RESUMES", hint.Text);
+    }
+
+    [Fact]
     public void Start_pauses_even_mid_aim_and_restart_level_replays_it_unpaused()
     {
         using var game = new Game();
