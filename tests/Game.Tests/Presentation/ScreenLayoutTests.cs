@@ -113,7 +113,7 @@ public class ScreenLayoutTests
 
         menu.SetActive(true);
         settings.SetActive(false);
-        var menuItems = new[] { "Title", "Resume", "Restart", "Settings", "Quit", "Hint" }
+        var menuItems = new[] { "Title", "Resume", "Restart", "Settings", "Accessibility", "Quit", "Hint" }
             .Select(n => new Element("Menu/Panel/" + n, Clear.None)).ToArray();
         AssertScreen(engine, pause, menuItems, $"pause menu at {width}x{height}, text {text}");
 
@@ -123,6 +123,14 @@ public class ScreenLayoutTests
         var settingItems = new List<Element> { new("Settings/Panel/Title", Clear.None), new("Settings/Panel/Reset", Clear.None), new("Settings/Panel/Back", Clear.None) };
         for (int i = 0; i < rows.ChildCount; i++) settingItems.Add(new("Settings/Panel/Rows/" + rows.GetChild(i).SceneObject.Name, Clear.None));
         AssertScreen(engine, pause, settingItems.ToArray(), $"settings at {width}x{height}, text {text}");
+
+        settings.SetActive(false);
+        var accessibility = pause.Transform.Find("Accessibility")!;
+        accessibility.SceneObject.SetActive(true);
+        var accessibilityItems = new List<Element> { new("Accessibility/Panel/Title", Clear.None), new("Accessibility/Panel/Back", Clear.None) };
+        var accessibilityRows = accessibility.Find("Panel/Rows")!;
+        for (int i = 0; i < accessibilityRows.ChildCount; i++) accessibilityItems.Add(new("Accessibility/Panel/Rows/" + accessibilityRows.GetChild(i).SceneObject.Name, Clear.None));
+        AssertScreen(engine, pause, accessibilityItems.ToArray(), $"accessibility at {width}x{height}, text {text}");
     }
 
     [Theory]
