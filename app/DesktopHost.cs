@@ -318,6 +318,8 @@ internal sealed class DesktopHost : IDisposable
         _input.Suspend(!focused);
         _runtime.SetFocused(focused);
         _runtime.SetPaused(!focused);
+        // No frame runs while the window is away, so what the focus loss put on screen is laid out now.
+        if (!focused) _runtime.FindSystem<UISystem>()?.Layout();
         if (_audio is not null) _audio.Suspended = !focused;
     }
 
