@@ -60,6 +60,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly FramePacer _pacer = new();
     private (int X, int Y, int Width, int Height) _windowedBounds;
     private bool _screenshotRequested;
+    private readonly HostToast _toast = new();
     private volatile bool _closeRequested;
 
     public DesktopHost(HostArguments args)
@@ -151,7 +152,9 @@ internal sealed class DesktopHost : IDisposable
             DrawFrame(width, height);
             _input.EndFrame();
             if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
-            else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
+            else if (_screenshotRequested) _toast.Show(Screenshot.Save(Screenshot.NextPath(_dataPath)) ? HostToast.ScreenshotSaved : HostToast.ScreenshotFailed);
+            // After the capture, so the word about it is not in the picture.
+            _toast.Draw(_ui!.Fonts, width, height, _runtime.Settings.TextSize.Value);
             Raylib.EndDrawing();
             _pacer.WaitForNextFrame(_input);
             // raylib wrote its own copy of an F12 capture while presenting the frame.
@@ -266,7 +269,11 @@ internal sealed class DesktopHost : IDisposable
         var actions = _runtime.Input.Actions;
         var settings = _runtime.Settings;
         if (actions.Pressed(InputAction.Fullscreen)) settings.Fullscreen.Value = !settings.Fullscreen.Value;
-        if (actions.Pressed(InputAction.Mute)) settings.Mute.Value = !settings.Mute.Value;
+        if (actions.Pressed(InputAction.Mute))
+        {
+            settings.Mute.Value = !settings.Mute.Value;
+            _toast.Show(settings.Mute.Value ? HostToast.Muted : HostToast.SoundOn);
+        }
         if (actions.Pressed(InputAction.Screenshot)) _screenshotRequested = true;
         if (actions.Pressed(InputAction.DebugLines) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
         // Players get no debug panel; testers start a release build with --dev.

@@ -34,6 +34,9 @@ internal sealed class UIRenderer : IDisposable
 
     public int ItemsDrawn { get; private set; }
 
+    /// <summary>The fonts the labels are drawn with, for the host's own words on screen.</summary>
+    public FontLibrary Fonts => _fonts;
+
     public void Draw(UISystem? ui, int screenHeight)
     {
         ItemsDrawn = 0;
