@@ -130,6 +130,8 @@ internal sealed class DesktopHost : IDisposable
             _scene.Quality = _quality.Current;
 
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
+            // A press that begins on the panel is the panel's, even when the pointer moved onto it since the last frame.
+            _runtime.Input.OverlayArea = _panel?.Area(Raylib.GetWindowScaleDPI(), height) ?? default;
             if (!_runtime.IsPaused)
             {
                 _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
@@ -166,6 +168,14 @@ internal sealed class DesktopHost : IDisposable
 
         if (times is not null) Console.WriteLine(times.Summary("host"));
         return 0;
+    }
+
+    /// <summary>Why the run failed, for a player who does not see the log: its last error's first line and where the log is.</summary>
+    public string Failure()
+    {
+        var errors = _runtime.LogCapture.Messages(LogLevel.Error);
+        string reason = errors.Count == 0 ? "The game stopped because of an error." : errors[^1].Split('\n')[0].TrimEnd('\r');
+        return reason + "\n\nThe log is in " + Path.Combine(_dataPath, "log.txt") + ".";
     }
 
     private void DrawFrame(int width, int height)

@@ -13,6 +13,7 @@ catch (FormatException e)
     ConsoleOutput.UseTerminal();
     Console.Error.WriteLine(e.Message);
     Console.Error.Write(HostArguments.Usage());
+    FailureBox.ShowIfUnseen(e.Message + "\n\n" + HostArguments.Usage());
     return 2;
 }
 
@@ -34,13 +35,21 @@ if (DisplayCheck.Problem() is { } noDisplay)
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 
-using var host = new DesktopHost(arguments);
-try
+int code;
+string? failure;
+using (var host = new DesktopHost(arguments))
 {
-    return host.Run();
+    try
+    {
+        code = host.Run();
+    }
+    catch (Exception e)
+    {
+        Log.Error(e);
+        code = 1;
+    }
+    failure = code == 0 ? null : host.Failure();
 }
-catch (Exception e)
-{
-    Log.Error(e);
-    return 1;
-}
+// After the window has closed, so the message is not hidden behind it.
+if (failure is not null) FailureBox.ShowIfUnseen(failure);
+return code;

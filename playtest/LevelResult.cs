@@ -5,6 +5,7 @@ public sealed class LevelResult
 {
     private int _winTurns;
     private int _winHitPoints;
+    private readonly List<AttemptResult> _each = new();
 
     public LevelResult(int level) => Level = level;
 
@@ -29,8 +30,13 @@ public sealed class LevelResult
 
     public double WinRate => Attempts == 0 ? 0 : Wins / (double)Attempts;
 
-    public void Add(bool won, int turns, int hitPointsLeft)
+    /// <summary>Every attempt in the order played.</summary>
+    public IReadOnlyList<AttemptResult> Each => _each;
+
+    /// <param name="hitPointsLost">The convoy's hit points lost over the attempt, its full hit points less what it has left.</param>
+    public void Add(bool won, int turns, int hitPointsLeft, int hitPointsLost)
     {
+        _each.Add(new AttemptResult(won, turns, hitPointsLost));
         Attempts++;
         if (!won) return;
         Wins++;
@@ -39,3 +45,6 @@ public sealed class LevelResult
         _winHitPoints += hitPointsLeft;
     }
 }
+
+/// <summary>One attempt: won or lost, after how many player turns, and the convoy's hit points lost by then.</summary>
+public readonly record struct AttemptResult(bool Won, int Turns, int HitPointsLost);

@@ -57,26 +57,29 @@ public static class LevelTrial
         ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
         ArgumentOutOfRangeException.ThrowIfNegative(attempts);
         ArgumentOutOfRangeException.ThrowIfNegative(errorPixels);
-        using var engine = new TestEngine(seed: Mix(seed, levelIndex), options: GameEngineOptions.Default);
+        using var engine = new TestEngine(seed: seed, options: GameEngineOptions.Default);
         prepare?.Invoke(engine);
-        var hand = new Random(Mix(seed, levelIndex, BitConverter.SingleToInt32Bits(errorPixels)));
         IScreenPlayer chooser = player == TrialPlayer.Skilled ? new SkilledAim() : new PersonAim();
         float error = player == TrialPlayer.Skilled ? 0f : errorPixels;
-        var gamePlayer = new GamePlayer(engine.Runtime, engine.FrameTime);
         var result = new LevelResult(levelIndex + 1);
         double enemyTurnStarted = 0;
-        gamePlayer.StateChanged += (before, after) =>
-        {
-            if (after == EnemyShoot) enemyTurnStarted = engine.Timing.TimePrecise;
-            else if (before == EnemyShoot) result.LongestEnemyTurn = Math.Max(result.LongestEnemyTurn, engine.Timing.TimePrecise - enemyTurnStarted);
-        };
 
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             cancel.ThrowIfCancellationRequested();
+            // Each attempt draws from its own seed, whatever the attempts before it did and wherever the level stands in
+            // the list: a change that ends one attempt sooner, or a level moved, leaves the others' draws as they were.
+            engine.Runtime.Random.Seed(Mix(seed, attempt));
+            var hand = new Random(Mix(seed, attempt, BitConverter.SingleToInt32Bits(errorPixels)));
+            var gamePlayer = new GamePlayer(engine.Runtime, engine.FrameTime);
+            gamePlayer.StateChanged += (before, after) =>
+            {
+                if (after == EnemyShoot) enemyTurnStarted = engine.Timing.TimePrecise;
+                else if (before == EnemyShoot) result.LongestEnemyTurn = Math.Max(result.LongestEnemyTurn, engine.Timing.TimePrecise - enemyTurnStarted);
+            };
             Load(engine, gamePlayer, levelIndex);
             var (won, turns, hitPoints) = PlayOnce(gamePlayer, chooser, error, hand, cancel);
-            result.Add(won, turns, hitPoints);
+            result.Add(won, turns, hitPoints, gamePlayer.Manager._convoyHitPoints - hitPoints);
             engine.Log.Clear();
         }
         return result;

@@ -37,7 +37,7 @@ checksum() { (cd "$(dirname "$1")" && sha256sum "$(basename "$1")" >"$(basename 
 
 for rid in "${rids[@]}"; do
   dir=$out/Convoy-$rid
-  rm -rf "$dir"
+  rm -rf "$dir" "$dir.published"
   echo "publishing $rid to $dir"
   # The Windows executable is windowed (App.csproj makes it so for Windows targets): no console beside the game.
   dotnet publish "$root/app" -c Release -r "$rid" --self-contained -p:BuildNumber="$build" -o "$dir" -v q -nologo

@@ -10,7 +10,7 @@ namespace Convoy.App.Audio;
 /// sources can play it at once; aliases are pooled. A source has one voice (which may loop) and any number of
 /// one-shots. Without a device, requests are drained and dropped. Each sound's loudness is its request's volume
 /// times its group's (<see cref="AudioSystem.VolumeOf"/>: the player's settings and the game's pause), applied to
-/// playing sounds as soon as it changes; losing focus mutes everything.
+/// playing sounds as soon as it changes; losing focus mutes everything. The music is streamed (<see cref="MusicStreams"/>).
 /// </summary>
 internal sealed class AudioBackend : IDisposable
 {
@@ -19,7 +19,8 @@ internal sealed class AudioBackend : IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<(AudioSource Source, Voice Shot)> _oneShots = new();
     private readonly List<AudioSource> _finished = new();
-    private readonly float[] _groupVolume = [1f, 1f];
+    private readonly float[] _groupVolume = [1f, 1f, 1f];
+    private readonly MusicStreams _music = new();
     private float _appliedMaster = -1f;
 
     public AudioBackend(bool device) => _device = device;
@@ -48,6 +49,7 @@ internal sealed class AudioBackend : IDisposable
             Revolume((AudioGroup)g);
         }
         KeepLoopsAndReclaim();
+        _music.Update(system.Music, _groupVolume[(int)AudioGroup.Music]);
     }
 
     private void Apply(in AudioRequest request)
@@ -130,6 +132,7 @@ internal sealed class AudioBackend : IDisposable
 
     public void Dispose()
     {
+        _music.Dispose();
         foreach (var voice in _voices.Values) Raylib.StopSound(voice.Sound);
         foreach (var (_, shot) in _oneShots) Raylib.StopSound(shot.Sound);
         _voices.Clear();

@@ -20,6 +20,7 @@ internal sealed class DebugPanel : IDisposable
     private readonly DebugOptionsRegistry _registry;
     private readonly FrameTimeHistory _frames = new(120);
     private bool _followLog = true;
+    private Vector2 _windowAt, _windowSize;
 
     public DebugPanel(ImGuiRenderer gui, DebugOptionsRegistry registry)
     {
@@ -35,6 +36,17 @@ internal sealed class DebugPanel : IDisposable
     /// <summary>The panel is shown and a text field has the keyboard: the game should not see the keys.</summary>
     public bool WantsKeyboard => Visible && _gui.WantsKeyboard;
 
+    /// <summary>
+    /// Where the panel's window was last drawn, in the engine's pixels (origin lower left), for the engine to give the
+    /// presses that begin on it to the panel alone; empty while hidden.
+    /// </summary>
+    public RectF Area(Vector2 dpiScale, int renderHeight)
+    {
+        if (!Visible || _windowSize == Vector2.Zero) return default;
+        var lowerLeft = Input.ScreenPoint.ToEngine(_windowAt + new Vector2(0f, _windowSize.Y), dpiScale, renderHeight);
+        return new RectF(lowerLeft.X, lowerLeft.Y, _windowSize.X * dpiScale.X, _windowSize.Y * dpiScale.Y);
+    }
+
     public void RecordFrame(float seconds)
     {
         _frames.Record(seconds);
@@ -46,7 +58,10 @@ internal sealed class DebugPanel : IDisposable
         _gui.BeginFrame(deltaTime, input);
         ImGui.SetNextWindowPos(new Vector2(8, 8), ImGuiCond.FirstUseEver);
         ImGui.SetNextWindowSize(new Vector2(ImGui.GetIO().DisplaySize.X - 16, ImGui.GetIO().DisplaySize.Y * 0.6f), ImGuiCond.FirstUseEver);
-        if (ImGui.Begin("Debug"))
+        bool open = ImGui.Begin("Debug");
+        _windowAt = ImGui.GetWindowPos();
+        _windowSize = ImGui.GetWindowSize();
+        if (open)
         {
             DrawStats(stats);
             DrawOptions();

@@ -14,6 +14,12 @@ internal static partial class ConsoleOutput
     private const int AttachParentProcess = -1;
     private const int StdOutputHandle = -11;
 
+    /// <summary>
+    /// Whether what the game writes reaches someone: always outside Windows (a terminal, or whatever started the
+    /// game, has it); on Windows only with a console or redirected output.
+    /// </summary>
+    public static bool IsSeen => !OperatingSystem.IsWindows() || HasStandardOutput();
+
     /// <summary>Writes to the console of the terminal the game was started from, if it was (for --help and mistakes).</summary>
     public static void UseTerminal()
     {
@@ -29,14 +35,20 @@ internal static partial class ConsoleOutput
     [SupportedOSPlatform("windows")]
     private static void Attach(bool openWindow)
     {
-        nint output = GetStdHandle(StdOutputHandle);
-        if (output != 0 && output != -1) return;
+        if (HasStandardOutput()) return;
         if (!AttachConsole(AttachParentProcess) && !(openWindow && AllocConsole())) return;
         // The streams the runtime made at start-up write nowhere; these open the console's handles as they are now.
         var encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
         Console.OutputEncoding = encoding;
         Console.SetOut(new StreamWriter(Console.OpenStandardOutput(), encoding) { AutoFlush = true });
         Console.SetError(new StreamWriter(Console.OpenStandardError(), encoding) { AutoFlush = true });
+    }
+
+    [SupportedOSPlatform("windows")]
+    private static bool HasStandardOutput()
+    {
+        nint output = GetStdHandle(StdOutputHandle);
+        return output != 0 && output != -1;
     }
 
     [LibraryImport("kernel32.dll", SetLastError = true)]

@@ -10,8 +10,9 @@ namespace Convoy.Bench;
 public static class Program
 {
     /// <summary>
-    /// Runs the benchmark suites, or with "soak [turns] [seed] [frame-time]" the headless soak player (2,000 turns,
-    /// seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20"), with
+    /// Runs the benchmark suites, or with "soak [turns] [seed] [frame-time] [--events DIR] [--bots N]" the headless soak
+    /// player (2,000 turns, seed 1 and 1/60 s frames by default; the frame time in seconds, as "0.05" or "1/20"; with
+    /// --events each of its N bots records its analytics events in a folder of its own under DIR), with
     /// "save-kills [count] [seed]" the save writer killed at random moments (1,000 kills by default), with
     /// "damaged-saves [count] [seed]" saves damaged at random and read every way (10,000), with
     /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000), or with
@@ -24,10 +25,14 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "soak")
         {
-            int turns = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
-            int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
-            float frameTime = args.Length > 3 ? ParseSeconds(args[3]) : 1f / 60f;
-            return new SoakPlayer(turns, seed, frameTime).Run();
+            // Options after the positional arguments: --events DIR records each bot's events there, --bots N.
+            var positional = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+            int turns = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 2000;
+            int seed = positional.Length > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 1;
+            float frameTime = positional.Length > 2 ? ParseSeconds(positional[2]) : 1f / 60f;
+            string? events = OptionValue(args, "--events");
+            int bots = OptionValue(args, "--bots") is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 1;
+            return new SoakPlayer(turns, seed, frameTime, bots, events).Run();
         }
         if (args.Length > 0 && args[0] == "save-kills")
             return new SaveKillRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
@@ -45,7 +50,7 @@ public static class Program
             catch (FormatException e)
             {
                 Console.Error.WriteLine("balance: " + e.Message);
-                Console.Error.WriteLine("usage: balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE]");
+                Console.Error.WriteLine("usage: balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE] [--csv FILE]");
                 return 2;
             }
             return new BalanceRunner(options).Run();
@@ -53,6 +58,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "predict") return Predict(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    private static string? OptionValue(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        if (at < 0) return null;
+        if (at + 1 >= args.Length) throw new ArgumentException(name + " needs a value.");
+        return args[at + 1];
     }
 
     private static int Predict(string[] args)

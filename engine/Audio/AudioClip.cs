@@ -12,6 +12,9 @@ public sealed class AudioClip : DataAsset
     /// <summary>The sound file, relative to the assets folder (e.g. "audio/shot.wav").</summary>
     public string file = "";
 
+    /// <summary>Streamed from the file as it plays instead of decoded whole (music). Default false.</summary>
+    public bool stream;
+
     private float? _length;
 
     /// <summary>A clip over a file under the assets folder.</summary>

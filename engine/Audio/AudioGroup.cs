@@ -8,4 +8,7 @@ public enum AudioGroup
 
     /// <summary>The interface's sounds (clicks on menus), which play in a pause too.</summary>
     Interface = 1,
+
+    /// <summary>The music (<see cref="MusicPlayer"/>), which plays on in a pause.</summary>
+    Music = 2,
 }

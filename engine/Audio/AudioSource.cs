@@ -25,6 +25,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Which volume setting the source follows. Default <see cref="AudioGroup.Effects"/>.</summary>
     public AudioGroup group;
 
+    /// <summary>A loud sound (an explosion): each play ducks the music (<see cref="MusicPlayer.Duck"/>). Default false.</summary>
+    public bool ducksMusic;
+
     private bool _playing;
     private double _startedAt;
     private float _playLength;
@@ -56,6 +59,7 @@ public sealed class AudioSource : Behaviour
         _startedAt = EngineRuntime.Current.Timing.RealtimePrecise;
         _playLength = clip.Length / p;
         System.Enqueue(new AudioRequest(AudioRequestKind.Play, this, clip, Maths.Clamp01(volume), p, loop, group));
+        if (ducksMusic) System.Music.Duck();
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once at <see cref="volume"/> × <paramref name="volumeScale"/>, alongside the voice.</summary>
@@ -63,6 +67,7 @@ public sealed class AudioSource : Behaviour
     {
         ArgumentNullException.ThrowIfNull(oneShot);
         System.Enqueue(new AudioRequest(AudioRequestKind.PlayOneShot, this, oneShot, Maths.Clamp01(volume * volumeScale), SafePitch(), false, group));
+        if (ducksMusic) System.Music.Duck();
     }
 
     /// <summary>Stops the voice and the source's one-shots.</summary>

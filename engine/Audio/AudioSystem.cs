@@ -11,8 +11,13 @@ public sealed class AudioSystem
 
     private readonly Queue<AudioRequest> _requests = new();
 
+    internal AudioSystem(FrameTiming timing) => Music = new MusicPlayer(timing);
+
+    /// <summary>The music, which plays across scene loads.</summary>
+    public MusicPlayer Music { get; }
+
     /// <summary>
-    /// The loudness of <paramref name="group"/>, 0..1, from the player's settings (master volume, effects volume, mute)
+    /// The loudness of <paramref name="group"/>, 0..1, from the player's settings (master, effects and music volume, mute)
     /// and the game's pause, which silences the effects. The host applies it to new and playing sounds alike.
     /// </summary>
     public float VolumeOf(AudioGroup group)
@@ -22,6 +27,7 @@ public sealed class AudioSystem
         if (settings.Mute.Value) return 0f;
         float volume = settings.MasterVolume.Value;
         if (group == AudioGroup.Effects) volume *= runtime.IsGamePaused ? 0f : settings.EffectsVolume.Value;
+        else if (group == AudioGroup.Music) volume *= settings.MusicVolume.Value;
         return volume;
     }
 

@@ -71,7 +71,7 @@ public sealed class EngineRuntime : IDisposable
             // Services: state the frame does not drive.
             AssetStore = Register(new AssetStore(this));
             SceneContexts = Register(new SceneContexts());
-            Audio = Register(new AudioSystem());
+            Audio = Register(new AudioSystem(Timing));
             RenderWorld = Register(new RenderWorld());
             DebugLines = Register(new DebugLines(Timing));
 

@@ -108,14 +108,19 @@ public sealed partial class InputActions
         return _bindings[(int)action * Slots + slot];
     }
 
-    /// <summary>The action's first control of the device, as the player reads it ("SPACE", "A"); empty when it has none.</summary>
-    public string NameOf(InputAction action, InputDevice device)
+    /// <summary>
+    /// The control of the device (the keyboard for a pointer) that a prompt names for the action: the one in the
+    /// device's slot <paramref name="preferred"/> (0 or 1) when it has one, else its first; none when it has no control.
+    /// </summary>
+    public InputBinding PromptBinding(InputAction action, InputDevice device, int preferred = 0)
     {
         int first = device == InputDevice.Gamepad ? KeySlots : 0;
         int count = device == InputDevice.Gamepad ? PadSlots : KeySlots;
+        int a = (int)action * Slots;
+        if ((uint)preferred < count && !_bindings[a + first + preferred].IsNone) return _bindings[a + first + preferred];
         for (int s = first; s < first + count; s++)
-            if (!_bindings[(int)action * Slots + s].IsNone) return _bindings[(int)action * Slots + s].DisplayName;
-        return "";
+            if (!_bindings[a + s].IsNone) return _bindings[a + s];
+        return InputBinding.None;
     }
 
     /// <summary>Applies one of the frame's events, in order, after the state has taken it.</summary>

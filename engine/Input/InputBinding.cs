@@ -91,13 +91,13 @@ public readonly record struct InputBinding
             && Enum.IsDefined(value) && !(value is Key k && k == Key.None);
     }
 
-    /// <summary>The control as the player reads it on screen: "SPACE", "ALT+ENTER", "A", "RT", "LS UP", "RIGHT-CLICK"; empty for none.</summary>
+    /// <summary>The control as the player reads it on screen: "Space", "Alt+Enter", "A", "RT", "LS Up", "Right-click"; empty for none.</summary>
     public string DisplayName => Kind switch
     {
-        InputBindingKind.Key => Alt ? "ALT+" + KeyName(Key) : KeyName(Key),
+        InputBindingKind.Key => Alt ? "Alt+" + KeyName(Key) : KeyName(Key),
         InputBindingKind.GamepadButton => ButtonName(Button),
         InputBindingKind.GamepadAxis => AxisName(Axis, Direction),
-        InputBindingKind.SecondaryPointer => "RIGHT-CLICK",
+        InputBindingKind.SecondaryPointer => "Right-click",
         _ => "",
     };
 
@@ -106,22 +106,22 @@ public readonly record struct InputBinding
         >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
         >= Key.F1 and <= Key.F12 => "F" + (key - Key.F1 + 1),
-        Key.Return => "ENTER",
-        Key.Escape => "ESC",
-        Key.Space => "SPACE",
-        Key.Tab => "TAB",
-        Key.Backspace => "BACKSPACE",
-        Key.Delete => "DELETE",
-        Key.UpArrow => "UP",
-        Key.DownArrow => "DOWN",
-        Key.LeftArrow => "LEFT",
-        Key.RightArrow => "RIGHT",
-        Key.LeftShift => "SHIFT",
-        Key.RightShift => "R-SHIFT",
-        Key.LeftControl => "CTRL",
-        Key.RightControl => "R-CTRL",
-        Key.LeftAlt => "ALT",
-        Key.RightAlt => "ALT GR",
+        Key.Return => "Enter",
+        Key.Escape => "Esc",
+        Key.Space => "Space",
+        Key.Tab => "Tab",
+        Key.Backspace => "Backspace",
+        Key.Delete => "Delete",
+        Key.UpArrow => "Up",
+        Key.DownArrow => "Down",
+        Key.LeftArrow => "Left",
+        Key.RightArrow => "Right",
+        Key.LeftShift => "Shift",
+        Key.RightShift => "R-Shift",
+        Key.LeftControl => "Ctrl",
+        Key.RightControl => "R-Ctrl",
+        Key.LeftAlt => "Alt",
+        Key.RightAlt => "Alt Gr",
         Key.BackQuote => "`",
         Key.Quote => "'",
         Key.Comma => ",",
@@ -133,7 +133,7 @@ public readonly record struct InputBinding
         Key.LeftBracket => "[",
         Key.Backslash => "\\",
         Key.RightBracket => "]",
-        _ => key.ToString().ToUpperInvariant(),
+        _ => key.ToString(),
     };
 
     // By position, named as the most common pads print them.
@@ -143,27 +143,27 @@ public readonly record struct InputBinding
         GamepadButton.East => "B",
         GamepadButton.West => "X",
         GamepadButton.North => "Y",
-        GamepadButton.DPadUp => "D-PAD UP",
-        GamepadButton.DPadDown => "D-PAD DOWN",
-        GamepadButton.DPadLeft => "D-PAD LEFT",
-        GamepadButton.DPadRight => "D-PAD RIGHT",
+        GamepadButton.DPadUp => "D-Up",
+        GamepadButton.DPadDown => "D-Down",
+        GamepadButton.DPadLeft => "D-Left",
+        GamepadButton.DPadRight => "D-Right",
         GamepadButton.LeftShoulder => "LB",
         GamepadButton.RightShoulder => "RB",
         GamepadButton.LeftTrigger => "LT",
         GamepadButton.RightTrigger => "RT",
-        GamepadButton.Back => "BACK",
-        GamepadButton.Start => "START",
-        GamepadButton.Guide => "GUIDE",
-        GamepadButton.LeftStick => "LS CLICK",
-        _ => "RS CLICK",
+        GamepadButton.Back => "Back",
+        GamepadButton.Start => "Start",
+        GamepadButton.Guide => "Guide",
+        GamepadButton.LeftStick => "LS Click",
+        _ => "RS Click",
     };
 
     private static string AxisName(GamepadAxis axis, int direction) => axis switch
     {
-        GamepadAxis.LeftX => direction < 0 ? "LS LEFT" : "LS RIGHT",
-        GamepadAxis.LeftY => direction < 0 ? "LS DOWN" : "LS UP",
-        GamepadAxis.RightX => direction < 0 ? "RS LEFT" : "RS RIGHT",
-        GamepadAxis.RightY => direction < 0 ? "RS DOWN" : "RS UP",
+        GamepadAxis.LeftX => direction < 0 ? "LS Left" : "LS Right",
+        GamepadAxis.LeftY => direction < 0 ? "LS Down" : "LS Up",
+        GamepadAxis.RightX => direction < 0 ? "RS Left" : "RS Right",
+        GamepadAxis.RightY => direction < 0 ? "RS Down" : "RS Up",
         GamepadAxis.LeftTrigger => "LT",
         _ => "RT",
     };

@@ -81,11 +81,18 @@ public sealed class InputState
     /// <summary>The pointer's position in pixels, origin lower left: where the last pointer event put it.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The UI owns the press in progress (it began on a button), so gameplay sees the pointer as not held.</summary>
+    /// <summary>The UI owns the press in progress (it began on a button, or on the host's overlay), so gameplay sees the pointer as not held.</summary>
     public bool PointerCapturedByUI { get; internal set; }
 
     /// <summary>A menu is up and owns this frame's keys (see <see cref="UI.UIMenu"/>), so gameplay sees none of them.</summary>
     public bool KeyboardCapturedByUI { get; internal set; }
+
+    /// <summary>
+    /// Where the host draws an overlay above the UI (the debug panel), in pixels with the origin at the lower left; empty
+    /// when there is none. A press that begins there is the overlay's for its whole life: no UI element is pressed and
+    /// gameplay sees no pointer (<see cref="PointerCapturedByUI"/> is set). The host sets it before each frame.
+    /// </summary>
+    public RectF OverlayArea { get; set; }
 
     /// <summary>A reader took the press in progress for itself (<see cref="ConsumePointer"/>): gameplay sees no pointer until it ends.</summary>
     public bool PointerSpent { get; internal set; }

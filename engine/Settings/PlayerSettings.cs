@@ -17,7 +17,7 @@ public sealed class PlayerSettings
     internal PlayerSettings(StoredPreferences preferences)
     {
         _preferences = preferences;
-        _all = [MasterVolume, EffectsVolume, Mute, Fullscreen, FrameRateCap, VSync, Quality, AimSensitivity, InvertAim, ShakeStrength, HitStopStrength, FewerFlashes, TextSize];
+        _all = [MasterVolume, EffectsVolume, MusicVolume, Mute, Fullscreen, FrameRateCap, VSync, Quality, AimSensitivity, InvertAim, ShakeStrength, HitStopStrength, FewerFlashes, TextSize];
         foreach (var setting in _all)
         {
             setting.Load(preferences);
@@ -30,6 +30,9 @@ public sealed class PlayerSettings
 
     /// <summary>Scales the game's sound effects (not the interface's clicks), 0..1.</summary>
     public FloatSetting EffectsVolume { get; } = new("settings.effectsVolume", 1f, 0f, 1f, 0.1f);
+
+    /// <summary>Scales the music, 0..1.</summary>
+    public FloatSetting MusicVolume { get; } = new("settings.musicVolume", 0.8f, 0f, 1f, 0.1f);
 
     /// <summary>Silences every sound (also the M key).</summary>
     public BoolSetting Mute { get; } = new("settings.mute", false);

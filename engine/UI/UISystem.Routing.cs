@@ -14,6 +14,8 @@ public sealed partial class UISystem
     /// <item>Any other press is the game's, including one on a full-screen picture such as the start screen (images
     /// and labels only block the pointer for buttons beneath them, not for the game), so tapping the start screen
     /// starts the game. Moving such a press over a button, or releasing it there, clicks nothing.</item>
+    /// <item>A press that begins on the host's overlay (<see cref="InputState.OverlayArea"/>, the debug panel) is the
+    /// overlay's: it presses no button and the game sees no pointer.</item>
     /// <item>A cancelled press (focus lost) ends without a click.</item>
     /// <item>A press on a slider drags it while it lasts; while a modal menu is up, every press is the UI's.</item>
     /// </list>
@@ -31,6 +33,12 @@ public sealed partial class UISystem
         {
             switch (e.Kind)
             {
+                case InputEventKind.PointerDown when input.OverlayArea.width > 0f && input.OverlayArea.Contains(e.Position):
+                    // The host's overlay is above every canvas: the press is its alone, and presses nothing beneath.
+                    CancelPress();
+                    input.PointerSpent = false;
+                    input.PointerCapturedByUI = true;
+                    break;
                 case InputEventKind.PointerDown:
                     input.PointerSpent = false;
                     input.PointerCapturedByUI = PointerDown(e.Position);

@@ -18,6 +18,9 @@ public sealed class PauseMenu : Behaviour
 
     [Authored] internal SettingsScreen _settings = null!;
 
+    /// <summary>The controls screen, reached from the settings screen. Default none.</summary>
+    [Authored] internal ControlsScreen? _controls;
+
     /// <summary>The SETTINGS entry, focused again when the settings screen closes.</summary>
     [Authored] internal UISelectable? _settingsEntry;
 
@@ -80,6 +83,7 @@ public sealed class PauseMenu : Behaviour
         IsOpen = false;
         if (_settings.SceneObject.ActiveSelf) CloseSettings();
         if (_accessibility is { ActiveSelf: true }) CloseAccessibility();
+        if (_controls is not null && _controls.SceneObject.ActiveSelf) _controls.Close();
         _quitConfirm.SetActive(false);
         _menu.SetActive(false);
         EngineRuntime.Current.SetGamePaused(false);

@@ -82,6 +82,9 @@ internal sealed class ErrorReports
     private string Clean(string message)
     {
         string text = _home is null ? message : _home.Replace(message, "~");
-        return text.Length <= EventRules.MaxErrorMessageLength ? text : text[..EventRules.MaxErrorMessageLength];
+        if (text.Length <= EventRules.MaxErrorMessageLength) return text;
+        // Not between the two halves of a character.
+        int cut = char.IsHighSurrogate(text[EventRules.MaxErrorMessageLength - 1]) ? EventRules.MaxErrorMessageLength - 1 : EventRules.MaxErrorMessageLength;
+        return text[..cut];
     }
 }

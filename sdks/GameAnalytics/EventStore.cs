@@ -7,9 +7,9 @@ namespace GameAnalyticsSdk;
 /// <summary>
 /// The local event log with its acknowledgement: the file of recorded events, oldest first, and the byte offset up
 /// to which the collector has taken them. It is bounded: an event that would take the file over its count or size
-/// limit first makes room by dropping the oldest events, those already sent first (down to half the limits, so a
-/// busy store is not rewritten on every event), then as few unsent ones as it takes; no event is dropped while the
-/// store is below its limits. Appends come from the game; reads and acknowledgements from the uploader's task.
+/// limit first makes room by dropping the oldest events, those already sent first (down to half the limits), then
+/// unsent ones, a hundredth of the limits at a time, so that a full store is rewritten once every so many events
+/// rather than on every one; no event is dropped while the store is below its limits. Appends come from the game; reads and acknowledgements from the uploader's task.
 /// Thread-safe.
 /// </summary>
 internal sealed class EventStore
@@ -125,7 +125,11 @@ internal sealed class EventStore
         long Start(int line) => line < count ? starts[line] : length;
         // Sent events go in a batch; unsent ones only as far as the new event needs.
         while (first < count && Start(first + 1) <= _acknowledged && (count - first + 1 > _maxEvents / 2 || length - Start(first) + size > _maxBytes / 2)) first++;
-        while (first < count && (count - first + 1 > _maxEvents || length - Start(first) + size > _maxBytes))
+        // What may remain before the new event, when unsent ones must go.
+        int keepEvents = _maxEvents - Math.Max(1, _maxEvents / 100);
+        long keepBytes = _maxBytes - Math.Max(size, _maxBytes / 100);
+        bool over = first < count && (count - first + 1 > _maxEvents || length - Start(first) + size > _maxBytes);
+        while (over && first < count && (count - first > keepEvents || length - Start(first) > keepBytes))
         {
             if (Start(first) >= _acknowledged) lost++;
             first++;

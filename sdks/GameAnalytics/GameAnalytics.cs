@@ -39,7 +39,6 @@ public sealed class GameAnalytics : Behaviour
 
     private const string AckFile = "GameAnalytics/events.ack";
     private const string SessionCountFile = "GameAnalytics/sessions";
-    private const double HeartbeatSeconds = 10;
     private const double MinBeatSeconds = 1;
     private const long MaxClientTs = 99_999_999_999;
 
@@ -66,6 +65,8 @@ public sealed class GameAnalytics : Behaviour
     private DefaultAnnotations _machine = null!;
     private double _sessionTimeout;
     private bool _started;
+    // After the quit's session_end nothing more is recorded: a line logged on the way out must not open a session.
+    private bool _quit;
     private bool _storeFullReported;
     private bool _reportingError;
 
@@ -168,8 +169,6 @@ public sealed class GameAnalytics : Behaviour
         while (_reports.TryDequeue(out var own)) Log.Write(own.Level, own.Message);
         if (_uploader is not null)
             while (_uploader.TryTakeReport(out var report)) Log.Write(report.Level, report.Message);
-        if (!_started || _timing.RealtimePrecise - _lastBeat < HeartbeatSeconds) return;
-        lock (_gate) Beat(force: true);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -184,7 +183,10 @@ public sealed class GameAnalytics : Behaviour
         if (_started)
         {
             lock (_gate)
+            {
                 if (_sessionId is not null) EndSession(_suspended ? _suspendedAt : _timing.RealtimePrecise);
+                _quit = true;
+            }
             // The session's end goes out with the rest when the collector answers at once; otherwise at the next start.
             _uploader?.Drain(TimeSpan.FromSeconds(2));
         }
@@ -353,7 +355,7 @@ public sealed class GameAnalytics : Behaviour
     {
         lock (_gate)
         {
-            if (_reportingError) return;
+            if (_reportingError || _quit) return;
             if (_sessionId is null) OpenSession();
             if (!_errors.TryTake(message, out string text)) return;
             _reportingError = true;
@@ -372,6 +374,7 @@ public sealed class GameAnalytics : Behaviour
     {
         lock (_gate)
         {
+            if (_quit) return;
             // The first activity after a session ended opens the next one.
             if (_sessionId is null) OpenSession();
             Append(category, fields);
@@ -405,7 +408,7 @@ public sealed class GameAnalytics : Behaviour
         _suspensionTimer = null;
         lock (_gate)
         {
-            if (!_suspended) return;
+            if (!_suspended || _quit) return;
             _suspended = false;
             if (_sessionId is not null && Stopwatch.GetElapsedTime(_suspendedAtTimestamp).TotalSeconds >= _sessionTimeout) EndSession(_suspendedAt);
             if (_sessionId is null) OpenSession();
@@ -460,7 +463,8 @@ public sealed class GameAnalytics : Behaviour
         }
     }
 
-    // What the next start needs to end this session if the game ends without doing it.
+    // What the next start needs to end this session if the game ends without doing it: written with the events (at
+    // most once a second) and when the game is suspended, so a crash loses at most the time since the last of them.
     private void Beat(bool force)
     {
         if (_sessionId is null) return;

@@ -7,7 +7,7 @@ namespace GameAnalyticsSdk;
 /// <summary>
 /// The session in progress as it was last written to "GameAnalytics/session.json": enough to record its
 /// session_end at the next start when the game ended without one (a crash, a kill, power lost). The file is
-/// written when a session opens and then now and again while it runs, and removed when its session_end is recorded.
+/// written when a session opens, with its events and when the game is suspended, and removed when its session_end is recorded.
 /// </summary>
 internal sealed record SessionRecord(string SessionId, int SessionNumber, string UserId, string? Build, long StartTs, long Length)
 {

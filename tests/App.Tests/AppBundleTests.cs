@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Xml.Linq;
 
@@ -74,6 +75,23 @@ public sealed class AppBundleTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_temp, "Convoy.app")));
     }
 
+    [Fact]
+    public void The_bundle_claims_no_older_macos_than_its_native_libraries_are_built_for()
+    {
+        var claimed = Version.Parse((string)ReadPlist(Path.Combine(Repository, "app", "Platform", "Info.plist"))["LSMinimumSystemVersion"]);
+        // The arm64 native libraries the packages ship, as the build copies them beside the tests.
+        string runtimes = Path.Combine(AppContext.BaseDirectory, "runtimes");
+        var libraries = new[] { "osx-arm64", "osx" }.Select(r => Path.Combine(runtimes, r, "native"))
+            .Where(Directory.Exists).SelectMany(d => Directory.GetFiles(d, "*.dylib")).ToList();
+
+        Assert.NotEmpty(libraries);
+        foreach (var library in libraries)
+        {
+            var needed = MachO.Arm64MinimumSystemVersion(File.ReadAllBytes(library));
+            Assert.True(needed <= claimed, $"{Path.GetFileName(library)} needs macOS {needed}, but Info.plist says {claimed}");
+        }
+    }
+
     // The parts of a published osx-arm64 folder that the bundle rearranges.
     private string Published()
     {
@@ -96,6 +114,48 @@ public sealed class AppBundleTests : IDisposable
         string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
         process.WaitForExit();
         return (process.ExitCode, output);
+    }
+
+    /// <summary>The macOS version an arm64 Mach-O binary (alone or in a universal file) says it needs.</summary>
+    private static class MachO
+    {
+        private const uint Fat = 0xCAFEBABE, Thin64 = 0xFEEDFACF, Arm64 = 0x0100000C, BuildVersion = 0x32;
+
+        public static Version Arm64MinimumSystemVersion(byte[] file)
+        {
+            var data = file.AsSpan();
+            if (BinaryPrimitives.ReadUInt32BigEndian(data) == Fat)
+            {
+                uint count = BinaryPrimitives.ReadUInt32BigEndian(data[4..]);
+                for (int i = 0; i < count; i++)
+                {
+                    var arch = data[(8 + 20 * i)..];
+                    if (BinaryPrimitives.ReadUInt32BigEndian(arch) != Arm64) continue;
+                    int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(arch[8..]);
+                    return Thin(data[offset..]);
+                }
+                throw new InvalidDataException("a universal file without an arm64 part");
+            }
+            return Thin(data);
+        }
+
+        private static Version Thin(ReadOnlySpan<byte> image)
+        {
+            if (BitConverter.ToUInt32(image) != Thin64 || BitConverter.ToUInt32(image[4..]) != Arm64) throw new InvalidDataException("not an arm64 Mach-O image");
+            uint commands = BitConverter.ToUInt32(image[16..]);
+            int at = 32;
+            for (int i = 0; i < commands; i++)
+            {
+                uint command = BitConverter.ToUInt32(image[at..]);
+                if (command == BuildVersion)
+                {
+                    uint minimum = BitConverter.ToUInt32(image[(at + 12)..]);
+                    return new Version((int)(minimum >> 16), (int)((minimum >> 8) & 0xFF));
+                }
+                at += (int)BitConverter.ToUInt32(image[(at + 4)..]);
+            }
+            throw new InvalidDataException("no build version load command");
+        }
     }
 
     // A property list's top-level dictionary: strings as strings, true and false as booleans.

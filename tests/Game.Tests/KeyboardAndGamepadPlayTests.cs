@@ -448,6 +448,64 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Fact]
+    public void The_controls_screen_rebinds_by_keys_swaps_a_taken_key_and_Escape_cancels_only_the_wait()
+    {
+        using var game = new Game();
+        var ui = game.Engine.Runtime.UI;
+        var actions = game.Engine.Runtime.Input.Actions;
+        game.Tap(Key.Escape);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.Return); // SETTINGS
+        game.Player.Frame();
+        Assert.Equal("Control", ui.Focused!.Name); // the first row, as before
+        game.Tap(Key.UpArrow);
+        Assert.Equal("Controls", ui.Focused!.Name);
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        var controls = game.Pause._controls!;
+        Assert.True(controls.SceneObject.ActiveInHierarchy);
+        var message = controls._message;
+        var fireCell = controls.Transform.Find("Panel/Rows/Fire/First Key/Value")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("First Key", ui.Focused!.Name);
+        Assert.Equal("Space", fireCell.Text);
+
+        game.Tap(Key.Return);
+        Assert.Equal("Press…", fireCell.Text);
+        Assert.Equal("Press a key for Fire — Esc cancels.", message.Text);
+        game.Tap(Key.F);
+        Assert.Equal("F", fireCell.Text);
+        Assert.Equal("Fire: F", message.Text);
+        Assert.Equal(InputBinding.OfKey(Key.F), actions.Binding(InputAction.Fire, 0));
+
+        game.Tap(Key.Return);
+        game.Tap(Key.Escape); // cancels the wait, and nothing else
+        Assert.True(controls.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Nothing changed.", message.Text);
+        Assert.Equal("F", fireCell.Text);
+
+        game.Tap(Key.Return);
+        game.Tap(Key.Tab); // speed up's key
+        Assert.Equal("Tab moved from Speed up, which now has F.", message.Text);
+        Assert.Equal(InputBinding.OfKey(Key.F), actions.Binding(InputAction.FastForward, 0));
+
+        game.Tap(Key.Escape); // back to the settings screen, on CONTROLS
+        Assert.False(controls.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Controls", ui.Focused!.Name);
+        Assert.Contains("\"controls.fire.keyboard\"", File.ReadAllText(game.Engine.Runtime.Preferences.FilePath), StringComparison.Ordinal);
+        game.Tap(Key.Escape);
+        game.Tap(Key.Escape);
+        Assert.False(game.Pause.IsOpen);
+
+        // The start screen's call names the bound key.
+        var prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("PRESS ENTER", prompt.Text);
+        actions.Rebind(InputAction.Fire, 1, InputBinding.OfKey(Key.G));
+        game.Player.Frame();
+        Assert.Equal("PRESS G", prompt.Text);
+    }
+
+    [Fact]
     public void Start_pauses_even_mid_aim_and_restart_level_replays_it_unpaused()
     {
         using var game = new Game();

@@ -85,4 +85,14 @@ public sealed class ErrorEventTests : IDisposable
         Assert.Equal(new[] { ("error", "the same"), ("critical", "asked for"), ("error", "the same") }, Errors());
         Assert.Equal(2, Logged("error").Select(e => (string)e["session_id"]!).Distinct().Count());
     }
+
+    [Fact]
+    public void An_error_logged_on_the_way_out_after_the_sessions_end_opens_no_new_session()
+    {
+        _engine.Runtime.Quit();
+        Log.Error("on the way out");
+
+        Assert.Equal(new[] { "user", "session_end" }, LoggedEvents().Select(e => (string)e["category"]!));
+        Assert.False(File.Exists(Path.Combine(_engine.DataPath, "GameAnalytics", "session.json")));
+    }
 }

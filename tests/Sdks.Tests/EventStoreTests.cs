@@ -83,4 +83,16 @@ public sealed class EventStoreTests : IDisposable
         Assert.Equal(Enumerable.Range(8, 5), Stored());
         Assert.Equal(new[] { 12 }, store.ReadUnsent(100, out _).Select(l => SampleEvents.Number(JObject.Parse(l))));
     }
+
+    [Fact]
+    public void A_full_store_of_unsent_events_drops_a_hundredth_of_its_limit_at_a_time_and_never_goes_over_it()
+    {
+        var store = Open(maxEvents: 1000);
+        Assert.Equal(0, Append(store, 1, 1000));
+        Assert.Equal(10, Append(store, 1001, 1001));
+        Assert.Equal(991, store.Count);
+        Assert.Equal(0, Append(store, 1002, 1010));
+        Assert.Equal(1000, store.Count);
+        Assert.Equal(Enumerable.Range(11, 1000), Stored());
+    }
 }

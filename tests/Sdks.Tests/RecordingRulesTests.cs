@@ -127,4 +127,23 @@ public sealed class RecordingRulesTests : IDisposable
         var sent = collector.Kept.Single(e => (string?)e["event_id"] == "after:init");
         Assert.Equal((long)made["client_ts"]!, (long)sent["client_ts"]!);
     }
+
+    [Fact]
+    public void While_no_collector_answers_the_store_keeps_its_newest_events_within_the_limit_with_one_warning()
+    {
+        // Nothing listens on this port yet: every upload fails and is retried.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var sdk = AddSdk("http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/", maxStoredEvents: 8);
+        GameAnalytics.Initialize();
+        for (int n = 1; n <= 20; n++) GameAnalytics.NewDesignEvent("n:" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var stored = LoggedEvents();
+        Assert.Equal(8, stored.Count);
+        Assert.Equal(Enumerable.Range(13, 8).Select(n => "n:" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)), stored.Select(e => (string)e["event_id"]!));
+        Assert.Single(_engine.Log.Messages(LogLevel.Warning), w => w.Contains("local event store is full", StringComparison.Ordinal));
+        Assert.Equal(0, sdk.Uploader!.AcknowledgedOffset);
+    }
 }

@@ -3,16 +3,18 @@ using System.Globalization;
 namespace Convoy.Bench.Balance;
 
 /// <summary>
-/// The balance run's command line: <c>balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE]</c>.
-/// Attempts 20, seed 1, errors 0, 2.5 and 5 drag pixels, 4 threads (the machine is shared), every level, chart balance.png.
+/// The balance run's command line: <c>balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE] [--csv FILE]</c>.
+/// Attempts 20, seed 1, errors 0, 2.5 and 5 drag pixels, 4 threads (the machine is shared), every level, chart balance.png;
+/// with --csv, every attempt as a line of a table (player, error, level, won, turns, convoy hit points lost).
 /// </summary>
-public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float> Errors, int Threads, string ChartPath, int FirstLevel = 1, int LastLevel = int.MaxValue)
+public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float> Errors, int Threads, string ChartPath, int FirstLevel = 1, int LastLevel = int.MaxValue, string? CsvPath = null)
 {
     /// <summary>Reads the arguments after "balance"; throws <see cref="FormatException"/> with the reason on a bad one.</summary>
     public static BalanceOptions Parse(IReadOnlyList<string> args)
     {
         int attempts = 20, seed = 1, threads = 4, first = 1, last = int.MaxValue;
         string chart = "balance.png";
+        string? csv = null;
         var errors = new List<float>();
         int positional = 0;
         for (int i = 0; i < args.Count; i++)
@@ -32,6 +34,9 @@ public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float>
                     first = (int)Number(dash < 0 ? range : range[..dash], "--levels", min: 1f);
                     last = dash < 0 ? first : (int)Number(range[(dash + 1)..], "--levels", min: first);
                     break;
+                case "--csv":
+                    csv = Value(args, ref i);
+                    break;
                 case "--chart":
                     chart = Value(args, ref i);
                     break;
@@ -45,7 +50,7 @@ public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float>
             }
         }
         if (errors.Count == 0) errors.AddRange([0f, 2.5f, 5f]);
-        return new BalanceOptions(attempts, seed, errors, threads, chart, first, last);
+        return new BalanceOptions(attempts, seed, errors, threads, chart, first, last, csv);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i) =>

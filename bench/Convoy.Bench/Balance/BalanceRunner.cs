@@ -27,7 +27,8 @@ public sealed class BalanceRunner
     {
         var clock = Stopwatch.StartNew();
         int firstLevel = Math.Max(_options.FirstLevel, 1) - 1;
-        int levelCount = Math.Min(LevelCount(), _options.LastLevel) - firstLevel;
+        // Without a range, the list once; a range beyond the list's end plays the later passes through it.
+        int levelCount = (_options.LastLevel == int.MaxValue ? LevelCount() : _options.LastLevel) - firstLevel;
         if (levelCount <= 0)
         {
             Console.WriteLine("FAULT: no level of the list lies in the range asked for");
@@ -89,6 +90,7 @@ public sealed class BalanceRunner
         double longest = rows.SelectMany(r => r.Levels).Max(r => r.LongestEnemyTurn);
         Console.WriteLine(string.Create(inv, $"longest enemies' turn {longest:0.00} s"));
         BalanceChart.Write(_options.ChartPath, rows);
+        if (_options.CsvPath is { } csv) WriteAttempts(csv, players, rows);
         Console.WriteLine("chart: " + Path.GetFullPath(_options.ChartPath));
         var skilled = rows[^1].Levels;
         int won = skilled.Count(s => s.Wins * 2 >= s.Attempts);
@@ -97,6 +99,19 @@ public sealed class BalanceRunner
     }
 
     internal static double Percent(LevelResult r) => 100.0 * r.WinRate;
+
+    // Every attempt, for looking at the spread behind the means (how much convoy each player needs, for one).
+    private static void WriteAttempts(string path, List<(string Name, TrialPlayer Player, float Error)> players, List<(string Name, List<LevelResult> Levels)> rows)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        using var writer = new StreamWriter(path);
+        writer.WriteLine("player,error,level,won,turns,hit_points_lost");
+        for (int p = 0; p < players.Count; p++)
+            foreach (var level in rows[p].Levels)
+                foreach (var a in level.Each)
+                    writer.WriteLine(string.Create(inv, $"{players[p].Player},{players[p].Error},{level.Level},{(a.Won ? 1 : 0)},{a.Turns},{a.HitPointsLost}"));
+        Console.WriteLine("attempts: " + Path.GetFullPath(path));
+    }
 
     private static string PeopleName(float error) => string.Create(CultureInfo.InvariantCulture, $"people, error {error:0.##} px");
 

@@ -6,7 +6,9 @@ using Engine;
 using Engine.Physics;
 using Engine.Testing;
 using Engine.UI;
+using Quarvel.Analytics;
 using Quarvel.GameName;
+using Quarvel.Lite.Utils;
 using static GameManager.GameState;
 
 namespace Convoy.Bench.Soak;
@@ -17,7 +19,8 @@ namespace Convoy.Bench.Soak;
 /// happen often). A won level goes on through the end screen's button; a lost one is retried once through its
 /// button, then skipped with the developer key, so play runs through every level of the list. Every turn must end
 /// within 30 s of game time with both of the hub's counters back at 0, and the log must stay free of warnings
-/// and errors.
+/// and errors. Several bots can share the turns out, and each can record its analytics events in a folder of its
+/// own, the input of the level funnel.
 /// </summary>
 public sealed class SoakPlayer
 {
@@ -26,6 +29,8 @@ public sealed class SoakPlayer
     private readonly int _turns;
     private readonly int _seed;
     private readonly float _frameTime;
+    private readonly int _bots;
+    private readonly string? _eventsFolder;
     private readonly List<string> _faults = new();
     private readonly HashSet<int> _levelsPlayed = new();
     private TestEngine _engine = null!;
@@ -36,21 +41,41 @@ public sealed class SoakPlayer
     private int _longestTurnLevel;
 
     /// <param name="frameTime">The seconds of every frame; above the physics step, a frame runs several steps.</param>
-    public SoakPlayer(int turns, int seed, float frameTime)
+    /// <param name="bots">Players that share the turns out, one after another, each from a fresh data folder and with seed + its index.</param>
+    /// <param name="eventsFolder">Where each bot's analytics events are recorded (a folder per bot); none records nothing.</param>
+    public SoakPlayer(int turns, int seed, float frameTime, int bots = 1, string? eventsFolder = null)
     {
         _turns = turns;
         _seed = seed;
         _frameTime = frameTime;
+        _bots = Math.Max(1, bots);
+        _eventsFolder = eventsFolder is null ? null : Path.GetFullPath(eventsFolder);
     }
 
     /// <summary>Runs the soak and prints its figures; returns the process exit code (0 when nothing failed).</summary>
     public int Run()
     {
         var clock = Stopwatch.StartNew();
-        using (_engine = new TestEngine(seed: _seed, frameTime: _frameTime, options: GameEngineOptions.Default))
+        // The turns are shared out; the last bot also plays on until every level of the list has been played.
+        int share = _turns / _bots;
+        for (int bot = 0; bot < _bots && _faults.Count == 0; bot++)
+        {
+            bool last = bot == _bots - 1;
+            PlayBot(bot, last ? _turns - _turnsPlayed : share, last);
+        }
+        return Report(clock);
+    }
+
+    private void PlayBot(int bot, int turns, bool coverEveryLevel)
+    {
+        string? data = _eventsFolder is null ? null : BotFolder(bot);
+        // A desktop platform, so that the game's analytics run and record into the bot's own folder.
+        var platform = data is null ? RuntimePlatform.Headless : RuntimePlatform.LinuxPlayer;
+        using (_engine = new TestEngine(seed: _seed + bot, frameTime: _frameTime, dataPath: data, platform: platform, options: GameEngineOptions.Default))
         {
             _engine.Runtime.Platform.IsDevelopment = true; // the developer key that skips a lost level
-            _aims = new RandomAim(_seed);
+            if (data is not null) new SaveSystemJson("Analytics", false, 1f, false, null).SetValue("userId", SHA256Util.Hash("soak bot " + (_seed + bot)));
+            _aims = new RandomAim(_seed + bot);
             _player = new GamePlayer(_engine.Runtime, _engine.FrameTime);
             _player.StateChanged += CheckHandOver;
             _engine.Runtime.Scenes.LoadScene(1);
@@ -58,13 +83,14 @@ public sealed class SoakPlayer
             if (GameManager.Instance is null)
             {
                 _faults.Add("the game scene did not load: " + string.Join(" | ", _engine.Log.Messages(LogLevel.Error)));
-                return Report(clock);
+                return;
             }
             int levelCount = _player.Manager._levelManager.levelList.levels.Length;
+            int until = _turnsPlayed + turns;
             bool retried = false;
             try
             {
-                while (_faults.Count == 0 && (_turnsPlayed < _turns || _levelsPlayed.Count < levelCount))
+                while (_faults.Count == 0 && (_turnsPlayed < until || (coverEveryLevel && _levelsPlayed.Count < levelCount)))
                 {
                     bool won = PlayLevel();
                     if (_faults.Count > 0) break;
@@ -88,16 +114,25 @@ public sealed class SoakPlayer
             {
                 _faults.Add("exception: " + e);
             }
+            // The session ends as a player's does.
+            _engine.Runtime.Quit();
             CheckLog();
         }
+    }
 
-        return Report(clock);
+    // Each bot's own data folder: a player of its own in the events it records.
+    private string BotFolder(int bot)
+    {
+        string folder = Path.Combine(_eventsFolder!, "bot-" + (bot + 1).ToString("D2", CultureInfo.InvariantCulture));
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     private int Report(Stopwatch clock)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"soak: seed {_seed}, frame {_frameTime:0.#####} s, {_turnsPlayed} turns, {_wins} wins, {_losses} losses, {_levelsPlayed.Count} levels played, {_zoneHits} zone hits, {_slides} slides, {_crushes} crushes, longest turn {_longestTurn:0.00} s (level {_longestTurnLevel}), {clock.Elapsed.TotalSeconds:0.0} s wall time"));
+        Console.WriteLine(string.Create(inv, $"soak: seed {_seed}, frame {_frameTime:0.#####} s, {_bots} bot{(_bots == 1 ? "" : "s")}{(_eventsFolder is null ? "" : ", events in " + _eventsFolder)}, {_turnsPlayed} turns, {_wins} wins, {_losses} losses, {_levelsPlayed.Count} levels played, {_zoneHits} zone hits, {_slides} slides, {_crushes} crushes, longest turn {_longestTurn:0.00} s (level {_longestTurnLevel}), {clock.Elapsed.TotalSeconds:0.0} s wall time"));
         foreach (var fault in _faults) Console.WriteLine("FAULT: " + fault);
         return _faults.Count == 0 ? 0 : 1;
     }

@@ -109,9 +109,16 @@ public class PlayerSettingsTests
         settings.EffectsVolume.Nudge(-3);
         Assert.Equal(0.5f * 0.7f, audio.VolumeOf(AudioGroup.Effects), 4);
         Assert.Equal(0.5f, audio.VolumeOf(AudioGroup.Interface), 4);
+        settings.MusicVolume.Value = 0.4f;
+        Assert.Equal(0.5f * 0.4f, audio.VolumeOf(AudioGroup.Music), 4);
+        engine.Runtime.SetGamePaused(true); // the pause silences the effects, not the music
+        Assert.Equal(0f, audio.VolumeOf(AudioGroup.Effects));
+        Assert.Equal(0.5f * 0.4f, audio.VolumeOf(AudioGroup.Music), 4);
+        engine.Runtime.SetGamePaused(false);
         settings.Mute.Value = true;
         Assert.Equal(0f, audio.VolumeOf(AudioGroup.Interface));
         Assert.Equal(0f, audio.VolumeOf(AudioGroup.Effects));
+        Assert.Equal(0f, audio.VolumeOf(AudioGroup.Music));
         settings.ResetToDefaults();
         Assert.Equal(1f, audio.VolumeOf(AudioGroup.Effects));
     }

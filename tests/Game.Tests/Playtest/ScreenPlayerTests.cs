@@ -54,7 +54,7 @@ public class ScreenPlayerTests
     public void The_view_reads_each_health_bar_as_drawn()
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
-        var player = StartLevel(engine, 1);
+        var player = StartLevel(engine, 3);
         var manager = player.Manager;
         var piece = manager._enemies[0].piece;
         piece._currentHitpoints = piece._hitPoints / 2;

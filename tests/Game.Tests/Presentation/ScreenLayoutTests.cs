@@ -120,7 +120,10 @@ public class ScreenLayoutTests
         menu.SetActive(false);
         settings.SetActive(true);
         var rows = pause.Transform.Find("Settings/Panel/Rows")!;
-        var settingItems = new List<Element> { new("Settings/Panel/Title", Clear.None), new("Settings/Panel/Reset", Clear.None), new("Settings/Panel/Back", Clear.None) };
+        var settingItems = new List<Element>
+        {
+            new("Settings/Panel/Title", Clear.None), new("Settings/Panel/Controls", Clear.None), new("Settings/Panel/Reset", Clear.None), new("Settings/Panel/Back", Clear.None),
+        };
         for (int i = 0; i < rows.ChildCount; i++) settingItems.Add(new("Settings/Panel/Rows/" + rows.GetChild(i).SceneObject.Name, Clear.None));
         AssertScreen(engine, pause, settingItems.ToArray(), $"settings at {width}x{height}, text {text}");
 
@@ -131,6 +134,40 @@ public class ScreenLayoutTests
         var accessibilityRows = accessibility.Find("Panel/Rows")!;
         for (int i = 0; i < accessibilityRows.ChildCount; i++) accessibilityItems.Add(new("Accessibility/Panel/Rows/" + accessibilityRows.GetChild(i).SceneObject.Name, Clear.None));
         AssertScreen(engine, pause, accessibilityItems.ToArray(), $"accessibility at {width}x{height}, text {text}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Controls_screen_is_clear_at(int width, int height, TextSize text)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
+        Load(engine, width, height);
+        // The debug rows too, as a tester sees them, with the longest names a binding or a message can show.
+        engine.Runtime.Platform.IsDevelopment = true;
+        var actions = engine.Runtime.Input.Actions;
+        actions.Rebind(InputAction.AimDown, 1, InputBinding.OfKey(Key.RightControl));
+        actions.Rebind(InputAction.AimRight, 2, InputBinding.OfAxis(GamepadAxis.RightX, 1));
+        actions.Rebind(InputAction.Fire, 0, InputBinding.OfKey(Key.RightAlt));
+        actions.Rebind(InputAction.Pause, 2, InputBinding.OfButton(GamepadButton.DPadRight));
+        actions.Rebind(InputAction.Mute, 2, InputBinding.OfButton(GamepadButton.RightStick));
+        var pause = engine.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Pause Canvas");
+        pause.SetActive(true);
+        pause.Transform.Find("Menu")!.SceneObject.SetActive(false);
+        var controls = pause.Transform.Find("Controls")!.SceneObject;
+        controls.GetComponent<ControlsScreen>()!.Open();
+        var message = controls.Transform.Find("Panel/Message")!.SceneObject.GetComponent<UIText>()!;
+        message.Text = "Press a gamepad control for Debug panel — Esc or Back cancels.";
+        var rows = controls.Transform.Find("Panel/Rows")!;
+        Assert.Equal(InputActions.Count - 7, rows.ChildCount); // every action but menu navigation
+        var items = new List<Element> { new("Panel/Title", Clear.None), new("Panel/Keys Heading", Clear.None), new("Panel/Gamepad Heading", Clear.None),
+            new("Panel/Message", Clear.None), new("Panel/Reset", Clear.None), new("Panel/Back", Clear.None) };
+        for (int i = 0; i < rows.ChildCount; i++)
+        {
+            string row = "Panel/Rows/" + rows.GetChild(i).SceneObject.Name;
+            foreach (string cell in new[] { "Label", "First Key", "Second Key", "Gamepad" }) items.Add(new(row + "/" + cell, Clear.None));
+        }
+        AssertScreen(engine, controls, items.ToArray(), $"controls at {width}x{height}, text {text}");
     }
 
     [Theory]
