@@ -14,6 +14,7 @@ using Engine.Data;
 using Engine.Diagnostics;
 using Engine.Effects;
 using Engine.Reactive;
+using Engine.Replays;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Video;
@@ -32,6 +33,9 @@ namespace Convoy.App;
 internal sealed class DesktopHost : IDisposable
 {
     private const float FixedFrameTime = 1f / 60f;
+
+    // Recorded frames a shown frame may play to keep up with a replay's pace (×3 on a slow frame).
+    private const int MaxReplayFramesPerFrame = 12;
 
     private readonly HostArguments _args;
     private readonly EngineRuntime _runtime;
@@ -62,10 +66,17 @@ internal sealed class DesktopHost : IDisposable
     private bool _screenshotRequested;
     private readonly HostToast _toast = new();
     private volatile bool _closeRequested;
+    private readonly Replay? _replay;
+    private readonly ReplayViewer _viewer = new();
+    private ReplayBadge? _badge;
+    private bool _watching;
+    private double _replayBehind;
 
-    public DesktopHost(HostArguments args)
+    /// <param name="replay">The replay <c>--replay</c> named, already read, or none.</param>
+    public DesktopHost(HostArguments args, Replay? replay = null)
     {
         _args = args;
+        _replay = replay;
         _runtime = new EngineRuntime(GameEngineOptions.Default with
         {
             // The build's third scene is the framework's samples.
@@ -92,7 +103,7 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         // Interactive runs only: a scripted or timed run must draw the same however fast the machine is.
-        _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null);
+        _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null && _replay is null);
         if (!OpenWindow()) return 1;
         // A terminal's Ctrl+C or a session's end closes the window like its close button: quit hooks run, files are written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
@@ -101,6 +112,7 @@ internal sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
+        _badge = new ReplayBadge(_ui.Fonts);
         _options = new HostDebugOptions(_runtime, _debugLines, () => _screenshotRequested = true, OpenEditor);
         _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
@@ -132,9 +144,15 @@ internal sealed class DesktopHost : IDisposable
             _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
             // A press that begins on the panel is the panel's, even when the pointer moved onto it since the last frame.
             _runtime.Input.OverlayArea = _panel?.Area(Raylib.GetWindowScaleDPI(), height) ?? default;
-            if (!_runtime.IsPaused)
+            // A replay's frames are its own: the host's shortcuts it recorded are not the watcher's.
+            if (_runtime.Replays.Playback is { } playback)
             {
-                _runtime.Tick(_args.FixedStep ? FixedFrameTime : _pacer.FrameSeconds);
+                if (!PlayReplayFrames(playback)) break;
+            }
+            else if (!_runtime.IsPaused)
+            {
+                // Whole microseconds, as the clock measures them anyway: a replay keeps each frame's time in a byte or two.
+                _runtime.Tick(_args.FixedStep ? FixedFrameTime : ReplayFile.WholeMicroseconds(_pacer.FrameSeconds));
                 HandleHostKeys();
             }
             _audio!.Update(_runtime.FindSystem<AudioSystem>());
@@ -170,6 +188,41 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    // A replay plays at the pace it was played: each frame shown plays the recorded frames whose times fit in the
+    // real time that passed (three times that while fast-forwarding), however fast this machine draws. False when the
+    // watcher left a replay the command line named, which ends the run.
+    private bool PlayReplayFrames(ReplayPlayback playback)
+    {
+        if (!_watching)
+        {
+            _watching = true;
+            _replayBehind = 0;
+            _viewer.Reset();
+        }
+        int speed = _runtime.IsPaused ? 0 : _viewer.Update(_input, playback);
+        // A fixed-step run (tests, screenshots) plays one recorded frame per speed step, as it draws one per frame.
+        _replayBehind += _args.FixedStep ? speed * (double)playback.NextFrameTime() : speed * (double)_pacer.FrameSeconds;
+        for (int played = 0; played < MaxReplayFramesPerFrame && speed > 0; played++)
+        {
+            double next = playback.NextFrameTime();
+            if (_replayBehind < next - 1e-6) break;
+            _replayBehind -= next;
+            _runtime.Tick(FixedFrameTime);
+        }
+        // A machine too slow to keep up plays on at its own pace rather than falling ever further behind.
+        _replayBehind = Math.Min(_replayBehind, 0.1);
+        if (!_viewer.Leaving) return true;
+        _watching = false;
+        _runtime.Replays.Stop();
+        if (_args.ReplayPath is not null) return false;
+        // Back to play: the level the player has reached, from its start screen.
+        _runtime.Scenes.LoadScene(HostArguments.GameSceneIndex);
+        return true;
+    }
+
+    /// <summary>Keeps the attempt's replay so far beside the log, after an unhandled exception; the log's last line says where.</summary>
+    public void KeepCrashReplay() => _runtime.Replays.KeepCrashReplay();
+
     /// <summary>Why the run failed, for a player who does not see the log: its last error's first line and where the log is.</summary>
     public string Failure()
     {
@@ -187,6 +240,7 @@ internal sealed class DesktopHost : IDisposable
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         // The game's screens belong to play, not to the editor's view of the grid.
         if (_editor is not { Editing: true }) _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
+        if (_runtime.Replays.Playback is { } playback) _badge!.Draw(playback, _viewer, _runtime.Replays.BuildNumber, width, height);
         _liveReload?.Draw(width);
         float frameTime = _pacer.FrameSeconds;
         _panel?.RecordFrame(frameTime);
@@ -224,7 +278,9 @@ internal sealed class DesktopHost : IDisposable
         if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var (w, h) = _args.Size ?? (_settings.Width, _settings.Height);
+        // A replay is watched at the size it was played at, so its pointer lands where it did.
+        var recorded = _replay?.DisplayAt(0) is { } d ? (Math.Max(d.Width, WindowSettings.MinimumWidth), Math.Max(d.Height, WindowSettings.MinimumHeight)) : ((int, int)?)null;
+        var (w, h) = _args.Size ?? recorded ?? (_settings.Width, _settings.Height);
         _scratch.OpenFrom(() => Raylib.InitWindow(w, h, "Convoy"));
         if (!Raylib.IsWindowReady())
         {
@@ -234,7 +290,7 @@ internal sealed class DesktopHost : IDisposable
         _windowOpen = true;
         WindowIcon.Apply(_runtime.Assets);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
-        if (_args.Size is null && _settings.X is { } x && _settings.Y is { } y && IsOnAMonitor(x, y, w, h)) Raylib.SetWindowPosition(x, y);
+        if (_args.Size is null && _replay is null && _settings.X is { } x && _settings.Y is { } y && IsOnAMonitor(x, y, w, h)) Raylib.SetWindowPosition(x, y);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedBounds = CurrentBounds();
@@ -261,9 +317,19 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             GameStartup.Attach(_runtime);
+            if (_replay is not null)
+            {
+                _runtime.Replays.Play(_replay, _args.ReplayPath);
+                return true;
+            }
             if (_args.Level is { } level) GameStartup.StartAtLevel(_runtime, level);
             _runtime.Scenes.LoadScene(_args.SceneIndex);
             return true;
+        }
+        catch (ReplayFileException e)
+        {
+            Log.Error(e.Message);
+            return false;
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or DirectoryNotFoundException or IOException or AuthoredDataException)
         {
@@ -395,7 +461,7 @@ internal sealed class DesktopHost : IDisposable
         _runtime.Quit();
         if (_options is not null) _runtime.DebugOptions.Remove(_options);
         // A size forced on the command line is not the user's choice, so it is not remembered.
-        if (_windowOpen && _args.Size is null && !_editorSizedWindow) RememberWindow();
+        if (_windowOpen && _args.Size is null && _replay is null && !_editorSizedWindow) RememberWindow();
         _editor?.Dispose();
         _panel?.Dispose();
         _ui?.Dispose();

@@ -13,6 +13,7 @@ internal static class GameStartup
     public static void Attach(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Replays.BuildNumber = Quarvel.Lite.Utils.BuildNumberContainer.Instance.BuildNumber;
         var scenes = runtime.Scenes;
         void OnFirstScene(Scene scene, SceneLoadMode mode)
         {

@@ -32,6 +32,9 @@ internal sealed class HostArguments
     public int? MeasureFrom { get; private set; }
     public bool SeparateMeshes { get; private set; }
 
+    /// <summary>The replay file to play from its start screen on (<c>--replay</c>); read from that path only.</summary>
+    public string? ReplayPath { get; private set; }
+
     /// <summary>From the first measured frame on, draw that frame's meshes merged by a bare raylib loop (<c>--bare-game</c>).</summary>
     public bool BareGame { get; private set; }
 
@@ -70,6 +73,7 @@ internal sealed class HostArguments
         new("--panel", null, "open the debug panel at start (development mode only)", static (a, _) => a.Panel = true),
         new("--frames", "N", "quit after N frames", static (a, v) => a.Frames = Math.Max(1, NonNegative("--frames", v))),
         new("--screenshot", "FILE", "save a screenshot to FILE after the last frame", static (a, v) => a.Screenshot = Path.GetFullPath(v)),
+        new("--replay", "FILE", "play the replay FILE from its start screen on (Esc pauses, Tab plays it 3x); nothing is stored", static (a, v) => a.ReplayPath = Path.GetFullPath(v)),
         new("--input", "STEP", "scripted input, repeatable: down:FX,FY@F, move:FX,FY@F, up@F, key:NAME@F", static (a, v) => a.InputSteps.Add(v)),
         new("--fixed-step", null, "advance every frame by 1/60 s", static (a, _) => a.FixedStep = true),
         new("--seed", "N", "seed the shared random generator, for repeatable runs", static (a, v) => a.Seed = NonNegative("--seed", v)),

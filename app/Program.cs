@@ -2,6 +2,7 @@ using Convoy.App;
 using Convoy.App.Bench;
 using Convoy.App.Platform;
 using Engine;
+using Engine.Replays;
 
 HostArguments arguments;
 try
@@ -35,9 +36,25 @@ if (DisplayCheck.Problem() is { } noDisplay)
 
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 
+Replay? replay = null;
+if (arguments.ReplayPath is { } replayPath)
+{
+    try
+    {
+        replay = ReplayFile.Read(replayPath);
+    }
+    catch (ReplayFileException e)
+    {
+        ConsoleOutput.UseTerminal();
+        Console.Error.WriteLine(e.Message);
+        FailureBox.ShowIfUnseen(e.Message);
+        return 2;
+    }
+}
+
 int code;
 string? failure;
-using (var host = new DesktopHost(arguments))
+using (var host = new DesktopHost(arguments, replay))
 {
     try
     {
@@ -46,6 +63,8 @@ using (var host = new DesktopHost(arguments))
     catch (Exception e)
     {
         Log.Error(e);
+        // A bug report carries the attempt that led here; the log's last line says where it is.
+        host.KeepCrashReplay();
         code = 1;
     }
     failure = code == 0 ? null : host.Failure();

@@ -28,5 +28,8 @@ public static class GameEngineOptions
     {
         AuthoredAssemblies = AuthoredAssemblies,
         Systems = [static () => new FacebookService()],
+        // Every load of the game scene is an attempt, recorded with the level it plays.
+        ReplayScene = "Game",
+        ReplayPreferences = [LevelManager.LevelKey],
     };
 }

@@ -33,7 +33,8 @@ public sealed class GameInstaller : Installer
         services.AddSingleton<IMessageBroker>(MessageBroker.Default);
         var analyticsManager = new AnalyticsManager(AnalyticsSettings.Instance, new GameAnalyticsWrapper());
         services.AddSingleton(analyticsManager);
-        analyticsManager.QuarvelInitialize(true, ObtainUserId());
+        // A replay is watched, not played: no session starts and nothing is reported.
+        if (!EngineRuntime.Current.Replays.IsPlaying) analyticsManager.QuarvelInitialize(true, ObtainUserId());
     }
 
     protected override void OnDestroyed() => SaveHeldBackData();
@@ -67,6 +68,8 @@ public sealed class GameInstaller : Installer
 
     private void InitializeFacebook()
     {
+        // A replay that plays reports no activation: it is not the player opening the game.
+        if (EngineRuntime.Current.Replays.IsPlaying) return;
         if (Facebook.IsInitialized)
         {
             Facebook.ActivateApp();

@@ -24,8 +24,9 @@ public sealed class AnalyticsMk : Behaviour
     // Shared by every bridge of the thread's engine; each load of the game scene injects its fresh manager here.
     [ThreadStatic] private static AnalyticsManager? _analyticsManager;
 
+    // A replay is watched, not played: its bridge has no manager, so nothing it sees is reported or queued.
     [Inject]
-    public void Construct(AnalyticsManager analyticsManager) => _analyticsManager = analyticsManager;
+    public void Construct(AnalyticsManager analyticsManager) => _analyticsManager = AttemptRecord.Watching ? null : analyticsManager;
 
     /// <summary>Reports a level start; every call reports.</summary>
     public void SendStart(int level) => _analyticsManager?.OnGameStarted(LevelName(level));

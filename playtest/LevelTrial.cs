@@ -85,6 +85,30 @@ public static class LevelTrial
         return result;
     }
 
+    /// <summary>
+    /// Plays <paramref name="levelIndex"/> + 1 with the skilled bot until it wins, at most <paramref name="attempts"/>
+    /// times, and returns that attempt's replay (the last attempt's when none was won), the outcome line in it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">When the level cannot be played to its end (the message says why).</exception>
+    public static Engine.Replays.Replay RecordWin(int levelIndex, int attempts, int seed, int buildNumber)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
+        ArgumentOutOfRangeException.ThrowIfLessThan(attempts, 1);
+        using var engine = new TestEngine(seed: Mix(seed, levelIndex), options: GameEngineOptions.Default);
+        engine.Runtime.Replays.BuildNumber = buildNumber;
+        var chooser = new SkilledAim();
+        var gamePlayer = new GamePlayer(engine.Runtime, engine.FrameTime);
+        Engine.Replays.Replay? kept = null;
+        for (int attempt = 0; attempt < attempts && kept?.Info.Won != true; attempt++)
+        {
+            Load(engine, gamePlayer, levelIndex);
+            PlayOnce(gamePlayer, chooser, 0f, new Random(seed), CancellationToken.None);
+            kept = engine.Runtime.Replays.LastAttempt;
+            engine.Log.Clear();
+        }
+        return kept?.Info.Outcome is not null ? kept : throw new InvalidOperationException($"level {levelIndex + 1}: no attempt ended in an outcome");
+    }
+
     // The edited formation stands in for the list's entry in this trial's own engine, whose assets no one else shares.
     private static void PutInList(TestEngine engine, LevelDef level, int levelIndex)
     {

@@ -6,12 +6,40 @@ namespace Convoy.App.Editor;
 internal sealed partial class LevelEditor
 {
     private (int Selected, int Count) _listShowsSelection = (-1, 0);
+    // The panel's texts, made again only when the levels, the selection or what is saved change.
+    private (int Version, int Selected, int Saves) _textsFor = (-1, -1, -1);
+    private string[] _levelLabels = [];
+    private bool[] _levelDirty = [];
+    private bool _unsaved;
+    private string _listHeading = "", _levelHeading = "", _deletePrompt = "", _playingTag = "";
+
+    private void RefreshTexts()
+    {
+        var stamp = (_model.Version, _model.Selected, _model.Saves);
+        if (stamp == _textsFor) return;
+        _textsFor = stamp;
+        int count = _model.Levels.Count;
+        _levelLabels = new string[count];
+        _levelDirty = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            var level = _model.Levels[i];
+            _levelDirty[i] = _model.IsDirty(i);
+            _levelLabels[i] = $"{(i == _model.Selected ? ">" : " ")} {i + 1,2}  {Path.GetFileName(level.AssetPath)}  ({level.Placements.Count}){(_levelDirty[i] ? "  *" : "")}##{i}";
+        }
+        _unsaved = _model.HasUnsavedChanges;
+        _listHeading = _unsaved ? "Levels (unsaved changes)" : "Levels";
+        _levelHeading = $"Level {_model.Selected + 1}: {_model.Current.AssetPath}, {_model.Current.Placements.Count} vehicles";
+        _deletePrompt = $"Delete level {_model.Selected + 1} ({_model.Current.AssetPath})?";
+        _playingTag = $"EDITOR: playing level {_model.Selected + 1}. Esc returns.";
+    }
 
     private void DrawPanel(int height)
     {
         ImGui.SetNextWindowPos(Vector2.Zero, ImGuiCond.Always);
         ImGui.SetNextWindowSize(new Vector2(PanelWidth, height), ImGuiCond.Always);
         ImGui.Begin("Level editor", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse);
+        RefreshTexts();
         DrawLevelList();
         ImGui.Separator();
         DrawTools();
@@ -20,8 +48,8 @@ internal sealed partial class LevelEditor
         ImGui.Separator();
         if (_status.Length > 0)
         {
-            if (_statusIsProblem) ImGui.TextColored(ProblemColor, Literal(_status));
-            else ImGui.TextWrapped(Literal(_status));
+            if (_statusIsProblem) ImGui.TextColored(ProblemColor, _status);
+            else ImGui.TextWrapped(_status);
         }
         ImGui.PushStyleColor(ImGuiCol.Text, ImGui.GetStyle().Colors[(int)ImGuiCol.TextDisabled]);
         ImGui.TextWrapped("Mouse: click a cell to place, drag a vehicle to move it, right-click to remove.");
@@ -34,16 +62,14 @@ internal sealed partial class LevelEditor
 
     private void DrawLevelList()
     {
-        ImGui.Text(_model.HasUnsavedChanges ? "Levels (unsaved changes)" : "Levels");
+        ImGui.TextUnformatted(_listHeading);
         ImGui.BeginChild("levels", new Vector2(0, 220), true);
-        for (int i = 0; i < _model.Levels.Count; i++)
+        for (int i = 0; i < _levelLabels.Length; i++)
         {
-            var level = _model.Levels[i];
             bool selected = i == _model.Selected;
-            string label = $"{(selected ? ">" : " ")} {i + 1,2}  {Path.GetFileName(level.AssetPath)}  ({level.Placements.Count}){(_model.IsDirty(i) ? "  *" : "")}##{i}";
-            if (_model.IsDirty(i)) ImGui.PushStyleColor(ImGuiCol.Text, DirtyColor);
-            if (ImGui.Selectable(label, selected)) _model.Select(i);
-            if (_model.IsDirty(i)) ImGui.PopStyleColor();
+            if (_levelDirty[i]) ImGui.PushStyleColor(ImGuiCol.Text, DirtyColor);
+            if (ImGui.Selectable(_levelLabels[i], selected)) _model.Select(i);
+            if (_levelDirty[i]) ImGui.PopStyleColor();
             // The selection is kept in sight when it moves (keys, a new level, a reorder).
             if (selected && _listShowsSelection != (_model.Selected, _model.Levels.Count))
             {
@@ -65,7 +91,7 @@ internal sealed partial class LevelEditor
 
     private void DrawTools()
     {
-        ImGui.TextUnformatted($"Level {_model.Selected + 1}: {_model.Current.AssetPath}, {_model.Current.Placements.Count} vehicles");
+        ImGui.TextUnformatted(_levelHeading);
         if (ImGui.RadioButton("Jeep (1)", _brush == LevelDef.ElementType.Enemy_Jeep)) _brush = LevelDef.ElementType.Enemy_Jeep;
         ImGui.SameLine();
         if (ImGui.RadioButton("Humvee (2)", _brush == LevelDef.ElementType.Enemy_Humvee)) _brush = LevelDef.ElementType.Enemy_Humvee;
@@ -77,7 +103,7 @@ internal sealed partial class LevelEditor
         if (ImGui.Button("Redo")) _model.Redo();
         ImGui.EndDisabled();
         ImGui.SameLine();
-        ImGui.BeginDisabled(!_model.HasUnsavedChanges);
+        ImGui.BeginDisabled(!_unsaved);
         if (ImGui.Button("Save")) Save();
         ImGui.EndDisabled();
         ImGui.SameLine();
@@ -107,7 +133,7 @@ internal sealed partial class LevelEditor
         bool open = true;
         if (ImGui.BeginPopupModal("Delete level?", ref open, ImGuiWindowFlags.AlwaysAutoResize))
         {
-            ImGui.TextUnformatted($"Delete level {_model.Selected + 1} ({_model.Current.AssetPath})?");
+            ImGui.TextUnformatted(_deletePrompt);
             ImGui.Text("Its file is removed when the levels are saved. Undo brings it back.");
             if (ImGui.Button("Delete")) { _model.DeleteSelected(); ImGui.CloseCurrentPopup(); }
             ImGui.SameLine();
@@ -136,7 +162,8 @@ internal sealed partial class LevelEditor
         ImGui.SetNextWindowPos(new Vector2(8, 8), ImGuiCond.Always);
         ImGui.SetNextWindowBgAlpha(0.6f);
         ImGui.Begin("playing", flags);
-        ImGui.TextUnformatted($"EDITOR: playing level {_model.Selected + 1}. Esc returns.");
+        RefreshTexts();
+        ImGui.TextUnformatted(_playingTag);
         ImGui.End();
     }
 }

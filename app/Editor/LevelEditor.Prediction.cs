@@ -8,6 +8,9 @@ namespace Convoy.App.Editor;
 internal sealed partial class LevelEditor
 {
     private static readonly Vector4 WarningColor = new(1f, 0.7f, 0.3f, 1f);
+    private static readonly string PredictionLegend =
+        Literal("Win % with a 2.5 px and a 5 px aim error and for the skilled bot; turns: the bot's to a win; hp: the convoy's left after a 5 px win.");
+    private static readonly string PredictionHeading = $"Predicted difficulty ({DifficultyPrediction.DefaultAttempts} attempts a player)";
 
     private readonly PredictionWorker _predictions = new();
     // What the panel shows: the keys of the level before, the selected one and the one after (null where there is none).
@@ -32,13 +35,14 @@ internal sealed partial class LevelEditor
                 {
                     string? key = index >= 0 && index < levels.Length ? PredictionWorker.KeyOf(index, _model.Levels[index].Text(index + 1)) : null;
                     _shownKeys[index - selected + 1] = key;
+                    _rowLabels[index - selected + 1] = index == selected ? $"> {index + 1}" : $"  {index + 1}";
                     if (key is not null) requests.Add(new PredictionWorker.Request(key, levels, index));
                 }
             }
             catch (Exception e) when (e is AuthoredDataException or FormatException)
             {
                 Array.Clear(_shownKeys);
-                _predictionProblem = e.Message;
+                _predictionProblem = Literal(e.Message);
             }
             _predictions.Want(requests);
         }
@@ -47,10 +51,10 @@ internal sealed partial class LevelEditor
 
     private void DrawPrediction()
     {
-        ImGui.Text($"Predicted difficulty ({DifficultyPrediction.DefaultAttempts} attempts a player)");
+        ImGui.TextUnformatted(PredictionHeading);
         if (_predictionProblem is not null)
         {
-            ImGui.TextColored(ProblemColor, Literal(_predictionProblem));
+            ImGui.TextColored(ProblemColor, _predictionProblem);
             return;
         }
         if (ImGui.BeginTable("prediction", 6, ImGuiTableFlags.Borders | ImGuiTableFlags.SizingStretchProp))
@@ -62,27 +66,43 @@ internal sealed partial class LevelEditor
                 if (_shownKeys[row] is not { } key) continue;
                 ImGui.TableNextRow();
                 ImGui.TableNextColumn();
-                ImGui.TextUnformatted(row == 1 ? $"> {_model.Selected + 1}" : $"  {_model.Selected + row}");
-                if (_predictions.Find(key) is { Prediction: { } p })
+                ImGui.TextUnformatted(_rowLabels[row]);
+                if (_predictions.Find(key) is { Prediction: not null } outcome)
                 {
-                    Cell($"{DifficultyPrediction.Percent(p.Careful)} %");
-                    Cell($"{DifficultyPrediction.Percent(p.Casual)} %");
-                    Cell($"{DifficultyPrediction.Percent(p.Skilled)} %");
-                    Cell(double.IsNaN(p.Skilled.MeanTurns) ? "-" : $"{p.Skilled.MeanTurns:0.0}");
-                    Cell(double.IsNaN(p.Casual.MeanHitPointsLeft) ? "-" : $"{p.Casual.MeanHitPointsLeft:0}");
+                    foreach (string cell in CellsOf(outcome)) Cell(cell);
                 }
                 else
                 {
                     ImGui.TableNextColumn();
-                    ImGui.TextDisabled(Literal(_predictions.Running == key ? "playing..." : _predictions.Find(key) is { Problem: { } problem } ? problem : "waiting"));
+                    ImGui.TextDisabled(_predictions.Running == key ? "playing..." : _predictions.Find(key) is { Problem: { } problem } ? problem.Replace("%", "%%", StringComparison.Ordinal) : "waiting");
                 }
             }
             ImGui.EndTable();
         }
         ImGui.PushStyleColor(ImGuiCol.Text, ImGui.GetStyle().Colors[(int)ImGuiCol.TextDisabled]);
-        ImGui.TextWrapped(Literal("Win % with a 2.5 px and a 5 px aim error and for the skilled bot; turns: the bot's to a win; hp: the convoy's left after a 5 px win."));
+        ImGui.TextWrapped(PredictionLegend);
         ImGui.PopStyleColor();
         DrawCurveWarnings();
+    }
+
+    // Each finished prediction's figures, formatted once.
+    private readonly Dictionary<PredictionWorker.Outcome, string[]> _cells = new(ReferenceEqualityComparer.Instance);
+    private readonly string[] _rowLabels = new string[3];
+
+    private string[] CellsOf(PredictionWorker.Outcome outcome)
+    {
+        if (_cells.TryGetValue(outcome, out var cells)) return cells;
+        var p = outcome.Prediction!;
+        cells =
+        [
+            $"{DifficultyPrediction.Percent(p.Careful)} %",
+            $"{DifficultyPrediction.Percent(p.Casual)} %",
+            $"{DifficultyPrediction.Percent(p.Skilled)} %",
+            double.IsNaN(p.Skilled.MeanTurns) ? "-" : $"{p.Skilled.MeanTurns:0.0}",
+            double.IsNaN(p.Casual.MeanHitPointsLeft) ? "-" : $"{p.Casual.MeanHitPointsLeft:0}",
+        ];
+        _cells[outcome] = cells;
+        return cells;
     }
 
     private static void Cell(string text)
@@ -91,20 +111,24 @@ internal sealed partial class LevelEditor
         ImGui.TextUnformatted(text);
     }
 
+    private (PredictionWorker.Outcome? Previous, PredictionWorker.Outcome? Current, PredictionWorker.Outcome? Next) _warningsFor;
+    private List<string> _warnings = [];
+    private string _measured = "";
+
     private void DrawCurveWarnings()
     {
         if (_shownKeys[1] is not { } key || _predictions.Find(key) is not { Prediction: { } current } outcome) return;
-        var previous = _shownKeys[0] is { } p ? _predictions.Find(p)?.Prediction : null;
-        var next = _shownKeys[2] is { } n ? _predictions.Find(n)?.Prediction : null;
-        bool any = false;
-        foreach (string broken in CurveRules.Broken(previous, current, next, _model.Selected + 1))
+        var before = _shownKeys[0] is { } p ? _predictions.Find(p) : null;
+        var after = _shownKeys[2] is { } n ? _predictions.Find(n) : null;
+        if (_warningsFor != (before, outcome, after))
         {
-            ImGui.PushStyleColor(ImGuiCol.Text, WarningColor);
-            ImGui.TextWrapped(Literal("! " + broken));
-            ImGui.PopStyleColor();
-            any = true;
+            _warningsFor = (before, outcome, after);
+            _warnings = [.. CurveRules.Broken(before?.Prediction, current, after?.Prediction, _model.Selected + 1).Select(w => Literal("! " + w))];
+            _measured = $"{(_warnings.Count == 0 ? "On the curve. " : "")}Measured in {outcome.Seconds:0.0} s.";
         }
-        if (!any) ImGui.TextDisabled($"On the curve. Measured in {outcome.Seconds:0.0} s.");
-        else ImGui.TextDisabled($"Measured in {outcome.Seconds:0.0} s.");
+        ImGui.PushStyleColor(ImGuiCol.Text, WarningColor);
+        foreach (string warning in _warnings) ImGui.TextWrapped(warning);
+        ImGui.PopStyleColor();
+        ImGui.TextDisabled(_measured);
     }
 }

@@ -176,7 +176,7 @@ internal sealed partial class LevelEditor : IDisposable
 
     private void SetStatus(string text, bool problem = false)
     {
-        _status = text;
+        _status = Literal(text);
         _statusIsProblem = problem;
     }
 

@@ -146,8 +146,15 @@ internal sealed class LevelEditorModel
 
     public bool Redo() => Step(_redo, _undo);
 
+    /// <summary>Moves on with every save, which changes what is unsaved without changing the levels.</summary>
+    public int Saves { get; private set; }
+
     /// <summary>The current levels are what the files now hold: nothing is unsaved.</summary>
-    public void MarkSaved() => _saved = Take();
+    public void MarkSaved()
+    {
+        _saved = Take();
+        Saves++;
+    }
 
     private void Insert(LevelDraft level)
     {

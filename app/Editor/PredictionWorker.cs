@@ -46,11 +46,12 @@ internal sealed class PredictionWorker : IDisposable
     /// <summary>Nothing wanted is left to play and no thread of the worker is still running (a cancelled one winds down at the next turn).</summary>
     public bool Idle => _running is null && _wanted.TrueForAll(r => _done.ContainsKey(r.Key)) && !_threads.Exists(t => t.IsAlive);
 
-    /// <summary>Replaces what is wanted; the work in progress goes on only when it is still wanted.</summary>
+    /// <summary>Replaces what is wanted; the work in progress goes on only while it is the most wanted level not yet predicted.</summary>
     public void Want(IReadOnlyList<Request> requests)
     {
         _wanted = [.. requests];
-        if (_running is { } running && !_wanted.Exists(r => r.Key == running.Request.Key))
+        string? first = _wanted.Find(r => !_done.ContainsKey(r.Key)).Key;
+        if (_running is { } running && running.Request.Key != first)
         {
             running.Cancel.Cancel();
             _running = null;

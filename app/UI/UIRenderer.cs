@@ -34,7 +34,7 @@ internal sealed class UIRenderer : IDisposable
 
     public int ItemsDrawn { get; private set; }
 
-    /// <summary>The fonts the labels are drawn with, for the host's own words on screen.</summary>
+    /// <summary>The bundled fonts, shared with the host's own overlays.</summary>
     public FontLibrary Fonts => _fonts;
 
     public void Draw(UISystem? ui, int screenHeight)

@@ -18,8 +18,10 @@ public static class Program
     /// "damaged-authored [count] [seed]" the authored files damaged at random and loaded (1,000), or with
     /// "balance [attempts] [seed] [--error PX ...] [--threads N]" every level with the person-like player at each aim
     /// error and the skilled bot (20 attempts each, seed 1, errors 0, 2.5 and 5 px, 4 threads), which writes
-    /// balance.png into the working folder, or with "predict LEVEL-FILE [attempts] [seed]" one level's predicted
-    /// difficulty for people (24 attempts a player, seed 1), in the line the level editor shows.
+    /// balance.png into the working folder, with "balance --record DIR [attempts] [seed]" one winning replay per
+    /// level by the skilled bot (at most 10 tries a level) with its outcome line, or with "predict LEVEL-FILE
+    /// [attempts] [seed]" one level's predicted difficulty for people (24 attempts a player, seed 1), in the line the
+    /// level editor shows.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -40,6 +42,8 @@ public static class Program
             return new DamagedSaveRun(CountArgument(args, 10000), CountArgument(args, 7, at: 2)).Run();
         if (args.Length > 0 && args[0] == "damaged-authored")
             return new DamagedAuthoredRun(CountArgument(args, 1000), CountArgument(args, 7, at: 2)).Run();
+        if (args.Length > 2 && args[0] == "balance" && args[1] == "--record")
+            return new GoldenRecording(args[2], CountArgument(args, 10, at: 3), CountArgument(args, 1, at: 4)).Run();
         if (args.Length > 0 && args[0] == "balance")
         {
             BalanceOptions options;

@@ -44,4 +44,10 @@ public sealed record EngineOptions
     /// in this order after the UI and before the reactive glue in every phase.
     /// </summary>
     public IReadOnlyList<Func<EngineSystem>> Systems { get; init; } = [];
+
+    /// <summary>The build list's name of the scene whose every load is an attempt that is recorded (see <see cref="Replays.ReplaySystem"/>); none records nothing. Default none.</summary>
+    public string? ReplayScene { get; init; }
+
+    /// <summary>Stored preferences that shape an attempt (the level it plays), kept in its replay beside the settings that affect play. Default none.</summary>
+    public IReadOnlyList<string> ReplayPreferences { get; init; } = [];
 }

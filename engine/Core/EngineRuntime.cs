@@ -7,6 +7,7 @@ using Engine.Effects;
 using Engine.Injection;
 using Engine.Physics;
 using Engine.Reactive;
+using Engine.Replays;
 using Engine.Settings;
 using Engine.Rendering;
 using Engine.UI;
@@ -24,7 +25,8 @@ namespace Engine;
 /// 3. fixed physics steps of 0.02 s while the accumulated frame time allows (at most
 ///    <see cref="MaxPhysicsStepsPerFrame"/>): physics-step hooks, then the systems' physics step (the world
 ///    advances, then contact and trigger callbacks);
-/// 4. input: the events posted since the last frame become this frame's state and edges, and the UI routes the
+/// 4. input: the events posted since the last frame (a playing replay's in their place) become this frame's state and
+///    edges, and join the attempt's recording; the UI routes the
 ///    pointer (a button's click handlers run here); then first-frame hooks queued since, then every-frame hooks;
 /// 5. timed routines resume, then timed calls by name; then the systems' after-routine work (animation, effects);
 /// 6. after-frame hooks, the systems' after-frame work (cameras, UI), their end-of-frame work (reactive last),
@@ -66,6 +68,7 @@ public sealed class EngineRuntime : IDisposable
             TimedCalls = new TimedCallScheduler(Timing);
             Destroyer = new DestroyQueue(Timing);
             Scenes = new SceneManager();
+            Replays = new ReplaySystem(this);
             Assets = new AssetLocator(options.AssetsPath);
 
             // Services: state the frame does not drive.
@@ -132,6 +135,9 @@ public sealed class EngineRuntime : IDisposable
     public PlayerSettings Settings { get; }
     public SharedRandom Random { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Every attempt's recording, and the replay that plays in place of the host's input.</summary>
+    public ReplaySystem Replays { get; }
     public AssetLocator Assets { get; }
 
     /// <summary>Physics steps a single frame may run at most; the rest of a long frame's time is dropped.</summary>
@@ -217,7 +223,7 @@ public sealed class EngineRuntime : IDisposable
     public void Tick(float frameTime)
     {
         var timing = Timing;
-        timing.BeginFrame(frameTime);
+        timing.BeginFrame(Replays.FrameTimeFor(frameTime));
         Input.ClearFrame();
 
         Scenes.ProcessPendingSwitches();
@@ -237,7 +243,9 @@ public sealed class EngineRuntime : IDisposable
         }
         if (steps == MaxPhysicsStepsPerFrame && timing.FixedAccumulator > fixedDt) timing.FixedAccumulator = fixedDt * 0.5;
 
+        Replays.BeforeInput();
         Input.BeginFrame();
+        Replays.AfterInput(frameTime);
         RouteInput();
         Behaviours.RunPendingStarts();
         Behaviours.RunUpdates();
@@ -294,6 +302,8 @@ public sealed class EngineRuntime : IDisposable
     {
         if (Platform.IsQuitting) return;
         Platform.IsQuitting = true;
+        // A replay's sandbox ends first, so what is written below is the player's own.
+        Replays.Quitting();
         Behaviours.Broadcast(static b => b.OnApplicationQuit());
         try
         {

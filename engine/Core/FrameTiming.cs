@@ -71,4 +71,20 @@ public sealed class FrameTiming
     }
 
     internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;
+
+    internal TimingSnapshot Capture() =>
+        new(_time, _fixedTime, FixedAccumulator, FrameDelta, UnscaledDeltaTime, TimeScale, GamePaused, FrameCount);
+
+    /// <summary>Puts the clocks where <paramref name="s"/> found them; real time goes on as it was.</summary>
+    internal void Restore(in TimingSnapshot s)
+    {
+        _time = s.Time;
+        _fixedTime = s.FixedTime;
+        FixedAccumulator = s.FixedAccumulator;
+        FrameDelta = s.FrameDelta;
+        UnscaledDeltaTime = s.UnscaledDeltaTime;
+        TimeScale = s.TimeScale;
+        GamePaused = s.GamePaused;
+        FrameCount = s.FrameCount;
+    }
 }

@@ -53,6 +53,15 @@ internal sealed class ButtonStates
 
     public bool Up(int i) => _up[i];
 
+    /// <summary>Nothing held and no edges.</summary>
+    public void Clear()
+    {
+        Array.Clear(_held);
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _anyEdge = false;
+    }
+
     // Most frames press nothing: their end clears nothing.
     public void EndFrame()
     {

@@ -80,6 +80,14 @@ public sealed partial class InputActions
         }
     }
 
+    /// <summary>Every binding read again from <paramref name="preferences"/>, the standard one where none is stored (a replay's own, and the player's after it).</summary>
+    internal void Reload(StoredPreferences preferences)
+    {
+        for (int a = 0; a < Count; a++)
+            if (IsRebindable((InputAction)a)) SetDefaults((InputAction)a);
+        Load(preferences);
+    }
+
     /// <summary>
     /// Reads the stored bindings once, when the runtime starts. A stored value that is not a list of this device's
     /// controls (one per slot, "None" for an empty one) reads as the default, with one warning naming its key.

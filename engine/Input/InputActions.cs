@@ -158,6 +158,17 @@ public sealed partial class InputActions
         }
     }
 
+    /// <summary>Nothing held, no edges: the state is rebuilt from held input next (a replay's start).</summary>
+    internal void ResetHeld()
+    {
+        Array.Clear(_slotHeld);
+        Array.Clear(_held);
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        Array.Clear(_consumed);
+        _anyEdge = false;
+    }
+
     /// <summary>Forgets the last frame's edges and consumed presses; held state carries over.</summary>
     internal void ClearEdges()
     {

@@ -19,9 +19,14 @@ public sealed class InputState
     /// <summary>Gamepads the engine tracks, numbered from 0.</summary>
     public const int MaxGamepads = 4;
 
-    private const int KeySlots = 512;
-    private const int PadButtons = (int)GamepadButton.RightStick + 1;
-    private const int PadAxes = (int)GamepadAxis.RightTrigger + 1;
+    /// <summary>Keys the engine tracks: <see cref="Key"/> values from 0 to this, excluded.</summary>
+    public const int KeySlots = 512;
+
+    /// <summary>Buttons per gamepad: <see cref="GamepadButton"/> values from 0 to this, excluded.</summary>
+    public const int PadButtons = (int)GamepadButton.RightStick + 1;
+
+    /// <summary>Axes per gamepad: <see cref="GamepadAxis"/> values from 0 to this, excluded.</summary>
+    public const int PadAxes = (int)GamepadAxis.RightTrigger + 1;
 
     // Room for a busy frame's events from the start, so that steady input never grows a list.
     private List<InputEvent> _pending = new(64);
@@ -171,6 +176,56 @@ public sealed class InputState
         Array.Clear(_padLost);
         SecondaryPointerPressed = false;
         WheelScroll = Vector2.Zero;
+    }
+
+    /// <summary>Events posted since the last input phase, not yet applied. Do not keep the span.</summary>
+    internal ReadOnlySpan<InputEvent> Pending => CollectionsMarshal.AsSpan(_pending);
+
+    /// <summary>Forgets the events posted since the last input phase (a replay plays its own in their place).</summary>
+    internal void DiscardPending() => _pending.Clear();
+
+    /// <summary>
+    /// What is held now, as events that rebuild it: pads plugged in, their axes off zero and buttons held, keys held,
+    /// the pointer's position and its press. Made once per attempt, so it may allocate.
+    /// </summary>
+    internal List<InputEvent> CaptureHeld()
+    {
+        var held = new List<InputEvent>();
+        for (int pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (_padConnected[pad]) held.Add(InputEvent.GamepadConnected(pad));
+            for (int a = 0; a < PadAxes; a++)
+                if (_padAxes[pad * PadAxes + a] != 0f) held.Add(InputEvent.GamepadAxisMoved(pad, (GamepadAxis)a, _padAxes[pad * PadAxes + a]));
+            for (int b = 0; b < PadButtons; b++)
+                if (_padButtons.HeldAtEnd(pad * PadButtons + b)) held.Add(InputEvent.GamepadButtonDown(pad, (GamepadButton)b));
+        }
+        for (int k = 0; k < KeySlots; k++)
+            if (_keys.HeldAtEnd(k)) held.Add(InputEvent.KeyDown((Key)k));
+        held.Add(InputEvent.PointerMove(PointerPosition));
+        if (_pointer.HeldAtEnd(0)) held.Add(InputEvent.PointerDown(PointerPosition));
+        return held;
+    }
+
+    /// <summary>
+    /// Replaces the held state with what <paramref name="held"/> rebuilds (see <see cref="CaptureHeld"/>), with no
+    /// edges: nothing reads as pressed. Events already posted for the next input phase stay posted.
+    /// </summary>
+    internal void RestoreHeld(IReadOnlyList<InputEvent> held, InputDevice lastDevice)
+    {
+        _pointer.Clear();
+        _keys.Clear();
+        _padButtons.Clear();
+        Array.Clear(_padAxes);
+        Array.Clear(_padConnected);
+        PointerPosition = default;
+        Actions.ResetHeld();
+        foreach (var e in held)
+        {
+            Apply(e);
+            Actions.Apply(e);
+        }
+        ClearFrame();
+        LastDevice = lastDevice;
     }
 
     private void Apply(in InputEvent e)

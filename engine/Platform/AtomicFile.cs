@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Replaces a file in one move: the bytes go to a temporary file beside it, are flushed to disk, and the
-/// temporary file is renamed over the target. A crash or an I/O error leaves the previous file intact.
+/// temporary file is renamed over the target. A crash or an I/O error leaves the previous file intact. While a
+/// replay plays (<see cref="WritesHeld"/>) nothing is written.
 /// </summary>
 public static class AtomicFile
 {
@@ -12,10 +13,19 @@ public static class AtomicFile
 
     private static Action<string>? BeforeReplace => EngineRuntime.CurrentOrNull?.Platform.BeforeFileReplace;
 
+    /// <summary>
+    /// The running engine holds every write back (a replay plays): this class writes nothing, and other writers
+    /// of the data folder write nothing either. The replay's saves and preferences live in memory only.
+    /// </summary>
+    public static bool WritesHeld => EngineRuntime.CurrentOrNull?.Platform.WritesHeld == true;
+
+    private static bool Held => WritesHeld;
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        if (Held) return;
         string temp = TemporaryPath(path);
         try
         {
@@ -38,6 +48,7 @@ public static class AtomicFile
     /// </summary>
     public static void WritePair(string first, ReadOnlySpan<byte> firstBytes, string second, ReadOnlySpan<byte> secondBytes)
     {
+        if (Held) return;
         string firstTemp = TemporaryPath(first), secondTemp = TemporaryPath(second);
         try
         {

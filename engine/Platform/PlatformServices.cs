@@ -30,6 +30,12 @@ public sealed class PlatformServices
     /// <summary>Test seam of this runtime's atomic writes: called after a temporary file is flushed and before it replaces its target.</summary>
     internal Action<string>? BeforeFileReplace { get; set; }
 
+    /// <summary>
+    /// While set (a replay plays), <see cref="AtomicFile"/> writes nothing to disk: the replay's saves and
+    /// preferences stay in memory and the player's files are left as they were.
+    /// </summary>
+    internal bool WritesHeld { get; set; }
+
     /// <summary>True in development builds (debug lines, developer keys).</summary>
     public bool IsDevelopment { get; set; } = true;
 

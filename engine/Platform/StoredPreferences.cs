@@ -16,6 +16,8 @@ public sealed class StoredPreferences
     private readonly string _backupPath;
     private readonly PlatformServices _platform;
     private bool _dirty;
+    private Dictionary<string, object>? _sandboxed;
+    private bool _sandboxedDirty;
 
     internal StoredPreferences(PlatformServices platform)
     {
@@ -52,10 +54,40 @@ public sealed class StoredPreferences
         _values.Clear();
     }
 
-    /// <summary>Writes the values to disk now if anything changed.</summary>
+    /// <summary>The value stored under <paramref name="key"/>: an int, a float or a string.</summary>
+    internal bool TryGet(string key, out object value) => _values.TryGetValue(key, out value!);
+
+    /// <summary>Stores an int, a float or a string as it is.</summary>
+    internal void SetValue(string key, object value)
+    {
+        if (value is not (int or float or string)) throw new ArgumentException($"A preference is an int, a float or a string, not {value.GetType().Name}.", nameof(value));
+        Set(key, value);
+    }
+
+    /// <summary>
+    /// From now until <see cref="EndSandbox"/>, changes stay in memory and <see cref="Save"/> writes nothing; ending
+    /// it puts every value back as it was (a replay plays with its own level and settings and leaves the player's alone).
+    /// </summary>
+    internal void BeginSandbox()
+    {
+        if (_sandboxed is not null) throw new InvalidOperationException("The preferences are already sandboxed.");
+        _sandboxed = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        _sandboxedDirty = _dirty;
+    }
+
+    internal void EndSandbox()
+    {
+        if (_sandboxed is null) return;
+        _values.Clear();
+        foreach (var (key, value) in _sandboxed) _values[key] = value;
+        _dirty = _sandboxedDirty;
+        _sandboxed = null;
+    }
+
+    /// <summary>Writes the values to disk now if anything changed (nothing while sandboxed).</summary>
     public void Save()
     {
-        if (!_dirty) return;
+        if (!_dirty || _sandboxed is not null) return;
         var root = new JObject();
         foreach (var (key, value) in _values)
         {

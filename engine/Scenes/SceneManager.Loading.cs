@@ -158,6 +158,8 @@ public sealed partial class SceneManager
             foreach (var other in others)
                 if (other != scene) UnloadNow(other);
         }
+        // Before any of the scene's hooks: an attempt that is recorded or replayed starts from here.
+        EngineRuntime.Current.Replays.SceneStarting(scene, op.Mode);
         var roots = op.Build!.Roots!;
         op.Build = null;
         foreach (var root in roots)

@@ -63,10 +63,10 @@ public sealed class PlayerSettings
     });
 
     /// <summary>Multiplies the authored aim speed of mouse, keys and stick (1 is the designed feel).</summary>
-    public FloatSetting AimSensitivity { get; } = new("settings.aimSensitivity", 1f, 0.25f, 4f, 0.25f);
+    public FloatSetting AimSensitivity { get; } = new("settings.aimSensitivity", 1f, 0.25f, 4f, 0.25f) { AffectsPlay = true };
 
     /// <summary>Turns the vertical aim the other way.</summary>
-    public BoolSetting InvertAim { get; } = new("settings.invertAim", false);
+    public BoolSetting InvertAim { get; } = new("settings.invertAim", false) { AffectsPlay = true };
 
     /// <summary>Scales every shake of the camera and the screen, from none (0) to as designed (1).</summary>
     public FloatSetting ShakeStrength { get; } = new("settings.shakeStrength", 1f, 0f, 1f, 0.1f);
@@ -94,6 +94,12 @@ public sealed class PlayerSettings
         foreach (var setting in _all)
             if (setting.Key == key) return setting;
         return null;
+    }
+
+    /// <summary>Reads every setting again from the stored preferences (after a replay put them back), storing nothing.</summary>
+    internal void Reload()
+    {
+        foreach (var setting in _all) setting.Reload(_preferences);
     }
 
     /// <summary>Every setting back to its default, applied at once and written to disk.</summary>

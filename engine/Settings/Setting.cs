@@ -17,6 +17,9 @@ public abstract class Setting
     /// <summary>The stored preference's key.</summary>
     public string Key { get; }
 
+    /// <summary>The setting changes what the player's input does in play (the aim's), so a replay keeps it.</summary>
+    public bool AffectsPlay { get; init; }
+
     /// <summary>The value is the default.</summary>
     public abstract bool IsDefault { get; }
 
@@ -32,6 +35,23 @@ public abstract class Setting
     internal StoredPreferences? Store { get; set; }
 
     internal abstract void Load(StoredPreferences preferences);
+
+    /// <summary>Reads the value again from <paramref name="preferences"/> (its default when none is stored), storing nothing, and raises <see cref="Changed"/>.</summary>
+    internal void Reload(StoredPreferences preferences)
+    {
+        var store = Store;
+        Store = null;
+        try
+        {
+            Reset();
+            Load(preferences);
+        }
+        finally
+        {
+            Store = store;
+        }
+        Raise();
+    }
 
     private protected void Raise() => Changed?.Invoke(this);
 

@@ -272,6 +272,8 @@ public sealed partial class SaveSystemJson : ISaveSystem
 
     private static void CreateEmptyFile(string path)
     {
+        // A replay that plays leaves the player's folder as it found it.
+        if (AtomicFile.WritesHeld) return;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         using (File.Create(path)) { }
     }

@@ -219,7 +219,8 @@ public sealed class HitFeedback : Behaviour
             if (GameTime.TimeScale != 1f) return;
             _stopping = true;
         }
-        _stopScale = 1f - (1f - _hitStopScale) * strength;
+        // At full strength exactly the authored slow-down, so play is the same as before the setting existed.
+        _stopScale = strength >= 1f ? _hitStopScale : 1f - (1f - _hitStopScale) * strength;
         GameTime.TimeScale = _stopScale;
         _stopLeft = _hitStopSeconds * strength;
     }

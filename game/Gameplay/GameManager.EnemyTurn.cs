@@ -64,6 +64,7 @@ public sealed partial class GameManager
         _globals.playerDied = !win;
         _globals.goalReached = win;
         _currentState = GameState.GameOver;
+        AttemptRecord.End(this, win);
     }
 
     private IEnumerator LoseRoutine(float duration)

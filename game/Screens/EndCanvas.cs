@@ -3,11 +3,14 @@ public sealed class EndCanvas : Behaviour
 {
     [Authored] private SceneObject _winView = null!;
     [Authored] private SceneObject _loseView = null!;
+    /// <summary>Plays the attempt just ended; hidden while a replay plays.</summary>
+    [Authored] private SceneObject? _watchReplay;
     [NotAuthored] public Action? nextLevel;
     [NotAuthored] public Action? tryAgain;
 
     protected override void OnActivate()
     {
+        _watchReplay?.SetActive(AttemptRecord.CanWatch);
         var globals = Globals.Instance;
         bool lost = globals is null || globals.playerDied || !globals.goalReached;
         if (lost)
@@ -25,4 +28,6 @@ public sealed class EndCanvas : Behaviour
     public void OnNextLevel() => nextLevel?.Invoke();
 
     public void OnTryAgain() => tryAgain?.Invoke();
+
+    public void OnWatchReplay() => AttemptRecord.WatchLast();
 }

@@ -33,7 +33,7 @@ public sealed class Shake : Behaviour
             float r = random.Range(0f, _amplitude);
             float e = _envelope.Evaluate(timer / _duration);
             // The draws are made whatever the strength, so the shared generator's sequence does not depend on a setting.
-            Transform.LocalPosition = _originalPosition + d * (r * e * Platform.Settings.ShakeStrength.Value);
+            Transform.LocalPosition = _originalPosition + d * r * e * Platform.Settings.ShakeStrength.Value;
             yield return null;
         }
         Transform.LocalPosition = _originalPosition;
