@@ -49,7 +49,7 @@ internal sealed class HostToast
         float alpha = (float)Math.Clamp((ShowSeconds - age) / FadeSeconds, 0.0, 1.0);
         float scale = MathF.Min(width / 1080f, height / 1920f);
         float size = MathF.Round(FontSize * scale * textSize.Scale());
-        var font = fonts.Get("Fonts/DejaVuSans-Bold.ttf", size);
+        var font = fonts.Get(null, size);
         fixed (byte* text = _text)
         {
             var extent = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0f);
