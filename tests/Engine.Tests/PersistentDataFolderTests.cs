@@ -13,7 +13,7 @@ public sealed class PersistentDataFolderTests : IDisposable
     [InlineData(RuntimePlatform.LinuxPlayer, "/data/ann", "/data/ann")]
     [InlineData(RuntimePlatform.LinuxPlayer, null, "/home/ann/.local/share")]
     [InlineData(RuntimePlatform.LinuxPlayer, "", "/home/ann/.local/share")]
-    // The base directory specification ignores a relative path.
+    // XDG_DATA_HOME must be absolute: a relative one is ignored.
     [InlineData(RuntimePlatform.LinuxPlayer, "relative/data", "/home/ann/.local/share")]
     public void The_root_follows_the_platforms_convention(RuntimePlatform platform, string? xdgDataHome, string expected)
     {
