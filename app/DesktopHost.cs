@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Convoy.App.Bench;
 using Convoy.App.Debug;
 using Convoy.App.Editor;
 using Convoy.App.Input;
@@ -101,14 +100,28 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits or the requested frames are done; the process exit code.</summary>
     public int Run()
     {
-        // Interactive runs only: a scripted or timed run must draw the same however fast the machine is.
-        _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null && _replay is null);
-        if (!OpenWindow()) return 1;
+        if (!Open()) return 1;
         // A terminal's Ctrl+C or a session's end closes the window like its close button: quit hooks run, files are written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
+        for (int frame = 1; RunFrame(frame); frame++) { }
+        return 0;
+    }
+
+    /// <summary>Scene draws of the last frame (the shadow map's included).</summary>
+    public int DrawCalls => _scene?.DrawCalls ?? 0;
+
+    /// <summary>
+    /// Opens the window, the audio and the renderers and starts the first scene (<paramref name="buildScene"/> instead
+    /// of the build list's, when given); false when the window or the scene could not be started (logged).
+    /// </summary>
+    public bool Open(Action? buildScene = null)
+    {
+        // Interactive runs only: a scripted or timed run must draw the same however fast the machine is.
+        _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null && _replay is null);
+        if (!OpenWindow()) return false;
         OpenAudio();
-        _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes };
+        _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes, KeepStillShadows = !_args.ShadowsEveryFrame };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);
         _badge = new ReplayBadge(_ui.Fonts);
@@ -116,73 +129,62 @@ internal sealed class DesktopHost : IDisposable
         _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
         if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
-        if (!StartScene()) return 1;
-        if (!_args.RenderBench) _liveReload = LiveReloadBanner.TryStart(_runtime);
+        if (buildScene is not null) buildScene();
+        else if (!StartScene()) return false;
+        else _liveReload = LiveReloadBanner.TryStart(_runtime);
         if (_args.Panel) TogglePanel();
         if (_args.Editor) OpenEditor();
+        return true;
+    }
 
-        int measureFrom = _args.MeasureFrom ?? (_args.RenderBench ? 1 : int.MaxValue);
-        var times = measureFrom < int.MaxValue ? new FrameTimes(_args.Frames ?? 600) : null;
-        int frame = 0;
-        while (!_runtime.Platform.IsQuitting)
+    /// <summary>One frame: poll, tick, draw, wait. False once the window closed, the game quit or the last requested frame ran.</summary>
+    public bool RunFrame(int frame)
+    {
+        if (_runtime.Platform.IsQuitting) return false;
+        _pacer.BeginFrame();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        // The panel's wishes of the last frame decide whether the game hears the mouse and the keys in this one.
+        // While the editor edits, the game beneath hears nothing.
+        bool editing = _editor is { Editing: true };
+        _input.Block(pointer: editing || _panel is { WantsMouse: true }, keys: editing || _panel is { WantsKeyboard: true });
+        _input.BeginFrame(frame, width, height);
+        if (_input.CloseRequested || _closeRequested) return false;
+        TrackFocus();
+        ApplyWindowSettings();
+        _quality!.Update(_pacer.WorkSeconds, _scene!.DrawCalls, _pacer.TargetFrameRate);
+        _scene.Quality = _quality.Current;
+
+        _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
+        // A press that begins on the panel is the panel's, even when the pointer moved onto it since the last frame.
+        _runtime.Input.OverlayArea = _panel?.Area(Raylib.GetWindowScaleDPI(), height) ?? default;
+        // A replay's frames are its own: the host's shortcuts it recorded are not the watcher's.
+        if (_runtime.Replays.Playback is { } playback)
         {
-            frame++;
-            _pacer.BeginFrame();
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            // The panel's wishes of the last frame decide whether the game hears the mouse and the keys in this one.
-            // While the editor edits, the game beneath hears nothing.
-            bool editing = _editor is { Editing: true };
-            _input.Block(pointer: editing || _panel is { WantsMouse: true }, keys: editing || _panel is { WantsKeyboard: true });
-            _input.BeginFrame(frame, width, height);
-            if (_input.CloseRequested || _closeRequested) break;
-            TrackFocus();
-            ApplyWindowSettings();
-            _quality.Update(_pacer.WorkSeconds, _scene.DrawCalls, _pacer.TargetFrameRate);
-            _scene.Quality = _quality.Current;
-
-            _runtime.Display.SetSize(Math.Max(width, 1), Math.Max(height, 1), Raylib.GetWindowScaleDPI().X);
-            // A press that begins on the panel is the panel's, even when the pointer moved onto it since the last frame.
-            _runtime.Input.OverlayArea = _panel?.Area(Raylib.GetWindowScaleDPI(), height) ?? default;
-            // A replay's frames are its own: the host's shortcuts it recorded are not the watcher's.
-            if (_runtime.Replays.Playback is { } playback)
-            {
-                if (!PlayReplayFrames(playback)) break;
-            }
-            else if (!_runtime.IsPaused)
-            {
-                // Whole microseconds, as the clock measures them anyway: a replay keeps each frame's time in a byte or two.
-                _runtime.Tick(_args.FixedStep ? FixedFrameTime : ReplayFile.WholeMicroseconds(_pacer.FrameSeconds));
-                HandleHostKeys();
-            }
-            _audio!.Update(_runtime.FindSystem<AudioSystem>());
-            _editor?.Update();
-            var at = Raylib.GetWindowPosition();
-            _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-            bool last = _args.Frames is { } n && frame >= n;
-            if (_args.BareGame && frame == measureFrom && times is not null)
-            {
-                var camera = Camera.Main;
-                MergedSceneLoop.Run(RenderWorld.Current, camera is null ? ViewPose.Fallback : ViewPose.Of(camera), (_args.Frames ?? frame) - frame, times);
-                Console.WriteLine(times.Summary("bare-game"));
-                return 0;
-            }
-            Raylib.BeginDrawing();
-            DrawFrame(width, height);
-            _input.EndFrame();
-            if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
-            else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
-            Raylib.EndDrawing();
-            _pacer.WaitForNextFrame(_input);
-            // raylib wrote its own copy of an F12 capture while presenting the frame.
-            if (_screenshotRequested) _scratch.Sweep();
-            _screenshotRequested = false;
-            if (frame >= measureFrom) times?.Mark(_scene!.DrawCalls);
-            if (last) break;
+            if (!PlayReplayFrames(playback)) return false;
         }
+        else if (!_runtime.IsPaused)
+        {
+            // Whole microseconds, as the clock measures them anyway: a replay keeps each frame's time in a byte or two.
+            _runtime.Tick(_args.FixedStep ? FixedFrameTime : ReplayFile.WholeMicroseconds(_pacer.FrameSeconds));
+            HandleHostKeys();
+        }
+        _audio!.Update(_runtime.FindSystem<AudioSystem>());
+        _editor?.Update();
+        var at = Raylib.GetWindowPosition();
+        _input.PointerButtons?.SetWindowArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        if (times is not null) Console.WriteLine(times.Summary("host"));
-        return 0;
+        bool last = _args.Frames is { } n && frame >= n;
+        Raylib.BeginDrawing();
+        DrawFrame(width, height);
+        _input.EndFrame();
+        if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
+        else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
+        Raylib.EndDrawing();
+        _pacer.WaitForNextFrame(_input);
+        // raylib wrote its own copy of an F12 capture while presenting the frame.
+        if (_screenshotRequested) _scratch.Sweep();
+        _screenshotRequested = false;
+        return !last;
     }
 
     // The watcher's keys set the speed and the pacer plays the frames due (their times are the replay's). False when
@@ -263,7 +265,6 @@ internal sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_quality!.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (_runtime.Settings.VSync.Value && !_args.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -298,11 +299,6 @@ internal sealed class DesktopHost : IDisposable
 
     private bool StartScene()
     {
-        if (_args.RenderBench)
-        {
-            RenderBenchScene.Build();
-            return true;
-        }
         try
         {
             GameStartup.Attach(_runtime);

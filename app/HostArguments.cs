@@ -32,6 +32,9 @@ internal sealed class HostArguments
     public int? MeasureFrom { get; private set; }
     public bool SeparateMeshes { get; private set; }
 
+    /// <summary>Draw the shadow map afresh every frame instead of keeping it while no caster moves (<c>--shadows-every-frame</c>).</summary>
+    public bool ShadowsEveryFrame { get; private set; }
+
     /// <summary>The replay file to play from its start screen on (<c>--replay</c>); read from that path only.</summary>
     public string? ReplayPath { get; private set; }
 
@@ -82,6 +85,7 @@ internal sealed class HostArguments
         new("--bare", null, "draw the render benchmark's scene with a bare raylib loop", static (a, _) => { a.Bare = true; a.RenderBench = true; }),
         new("--quality", "off|low|high", "draw at this render quality for this run (the stored choice is kept)", static (a, v) => a.Quality = ParseQuality(v)),
         new("--bare-game", null, "with --measure-from: from that frame on, draw its meshes merged by material in a bare raylib loop", static (a, _) => a.BareGame = true),
+        new("--shadows-every-frame", null, "draw the shadow map afresh every frame instead of keeping it while nothing moves (to compare the two)", static (a, _) => a.ShadowsEveryFrame = true),
         new("--separate-meshes", null, "draw every mesh on its own instead of merged (to compare the two)", static (a, _) => a.SeparateMeshes = true),
         new("--measure-from", "N", "print frame times and draws per frame, measured from frame N on", static (a, v) => a.MeasureFrom = Math.Max(1, NonNegative("--measure-from", v))),
     ];

@@ -45,6 +45,20 @@ if (arguments.ReplayPath is { } replayPath)
     }
 }
 
+// Measured runs (benchmarks, --measure-from) go through the benchmark host, which prints their figures.
+if (BenchmarkHost.Wanted(arguments))
+{
+    try
+    {
+        return BenchmarkHost.Run(arguments, replay);
+    }
+    catch (Exception e)
+    {
+        Log.Error(e);
+        return 1;
+    }
+}
+
 int code;
 string? failure;
 using (var host = new DesktopHost(arguments, replay))

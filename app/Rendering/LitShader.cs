@@ -6,13 +6,13 @@ namespace Convoy.App.Rendering;
 /// <summary>
 /// The scene's lit material: one directional light with wrapped diffuse and a soft highlight, ambient light
 /// tinted toward the sky from above, emission per draw and per vertex (merged meshes carry it in their second texture
-/// coordinate), and distance fog into the clear colour. Uniform
-/// locations are looked up once at load.
+/// coordinate), distance fog into the clear colour, and shadows from a <see cref="Shadows.ShadowMap"/> in the variants
+/// that test one. Each quality compiles its own variant, so a view without shadows runs no shadow code and its driver
+/// keeps none compiled. Uniform locations are looked up once at load.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -22,6 +22,10 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
+        #if SHADOW_TAPS > 0
+        uniform mat4 lightTex;
+        out vec3 fragShadow;
+        #endif
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -30,6 +34,10 @@ internal sealed class LitShader : IDisposable
         {
             fragEmission = vertexTexCoord2.x;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            #if SHADOW_TAPS > 0
+            // The light's projection is orthographic, so its map coordinates vary linearly and are found per vertex.
+            fragShadow = vec3(lightTex * vec4(fragPosition, 1.0));
+            #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -38,7 +46,6 @@ internal sealed class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -53,32 +60,52 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float emission;
-        uniform sampler2D shadowMap;
-        uniform mat4 lightVP;
-        uniform vec3 shadowParams;
-        uniform int shadowTaps;
         out vec4 finalColor;
 
-        // The share of the light reaching this point: 1 in full light, 0 in shadow, in between along the soft edges.
-        // shadowTaps is the side of a square of depth tests spread over three texels (2: four tests, 4: sixteen);
-        // 0 means no shadows. A surface turned away from the light gets none of it anyway and is not tested.
+        #if SHADOW_TAPS > 0
+        in vec3 fragShadow;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightTex;
+        uniform vec2 shadowTexel;
+        uniform vec2 shadowExtent;
+        uniform vec2 shadowParams;
+
+        // Depth tests of four texels against z: how many of them let the light through.
+        float litOf(vec4 depths, float z) { return dot(step(vec4(z), depths), vec4(1.0)); }
+
+        // The share of the light reaching this point: 1 in full light, 0 in shadow, in between along the soft edges,
+        // from a square of SHADOW_TAPS x SHADOW_TAPS depth tests about three texels wide. A surface turned away from
+        // the light gets none of it anyway and is not tested; beyond the map's extent nothing is in shadow.
         float lightReaching(vec3 n, vec3 toLight)
         {
-            if (shadowTaps <= 0 || dot(n, toLight) < -0.25) return 1.0;
-            // shadowParams: one texel in the map's coordinates, the normal offset in world units, the depth bias.
-            float shadowTexel = shadowParams.x;
-            vec4 p = lightVP * vec4(fragPosition + n * shadowParams.y, 1.0);
-            vec3 uv = p.xyz / p.w * 0.5 + 0.5;
-            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0 || uv.z > 1.0) return 1.0;
-            float bias = shadowParams.z * (1.0 + 2.0 * (1.0 - clamp(dot(n, toLight), 0.0, 1.0)));
-            float spacing = 3.0 / float(shadowTaps);
+            if (dot(n, toLight) < -0.25) return 1.0;
+            // shadowParams: the normal offset in world units, the depth bias.
+            vec3 uv = fragShadow + mat3(lightTex) * (n * shadowParams.x);
+            if (uv.x < 0.0 || uv.x > shadowExtent.x || uv.y < 0.0 || uv.y > shadowExtent.y || uv.z > 1.0) return 1.0;
+            float z = uv.z - shadowParams.y * (1.0 + 2.0 * (1.0 - clamp(dot(n, toLight), 0.0, 1.0)));
+        #ifdef GL_ARB_texture_gather
+            // Four texels a fetch: the 2 x 2 around the point, or four such squares side by side.
+        #if SHADOW_TAPS == 2
+            return litOf(textureGather(shadowMap, uv.xy), z) * 0.25;
+        #else
+            return (litOf(textureGather(shadowMap, uv.xy + vec2(-1.0, -1.0) * shadowTexel), z)
+                + litOf(textureGather(shadowMap, uv.xy + vec2(1.0, -1.0) * shadowTexel), z)
+                + litOf(textureGather(shadowMap, uv.xy + vec2(-1.0, 1.0) * shadowTexel), z)
+                + litOf(textureGather(shadowMap, uv.xy + vec2(1.0, 1.0) * shadowTexel), z)) * 0.0625;
+        #endif
+        #else
+            float spacing = 3.0 / float(SHADOW_TAPS);
             float first = -1.5 + spacing * 0.5;
             float lit = 0.0;
-            for (int x = 0; x < shadowTaps; x++)
-                for (int y = 0; y < shadowTaps; y++)
-                    lit += step(uv.z - bias, texture(shadowMap, uv.xy + vec2(first + float(x) * spacing, first + float(y) * spacing) * shadowTexel).r);
-            return lit / float(shadowTaps * shadowTaps);
+            for (int x = 0; x < SHADOW_TAPS; x++)
+                for (int y = 0; y < SHADOW_TAPS; y++)
+                    lit += step(z, texture(shadowMap, uv.xy + vec2(first + float(x) * spacing, first + float(y) * spacing) * shadowTexel).r);
+            return lit / float(SHADOW_TAPS * SHADOW_TAPS);
+        #endif
         }
+        #else
+        float lightReaching(vec3 n, vec3 toLight) { return 1.0; }
+        #endif
 
         void main()
         {
@@ -110,13 +137,18 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogRange;
     private readonly int _emission;
     private readonly int _shadowMap;
-    private readonly int _lightVP;
+    private readonly int _lightTex;
+    private readonly int _shadowTexel;
+    private readonly int _shadowExtent;
     private readonly int _shadowParams;
-    private readonly int _shadowTaps;
 
-    public LitShader()
+    /// <param name="shadowTaps">The side of the square of depth tests: 0 (no shadow code), 2 (four tests) or 4 (sixteen).</param>
+    public LitShader(int shadowTaps = 0)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (shadowTaps is not (0 or 2 or 4)) throw new ArgumentOutOfRangeException(nameof(shadowTaps), shadowTaps, "0, 2 or 4");
+        ShadowTaps = shadowTaps;
+        string header = FormattableString.Invariant($"#version 330\n#extension GL_ARB_texture_gather : enable\n#define SHADOW_TAPS {shadowTaps}\n");
+        Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile on this GPU driver; see the log above.");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -126,10 +158,11 @@ internal sealed class LitShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
-        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _lightTex = Raylib.GetShaderLocation(Shader, "lightTex");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _shadowExtent = Raylib.GetShaderLocation(Shader, "shadowExtent");
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
-        _shadowTaps = Raylib.GetShaderLocation(Shader, "shadowTaps");
-        SetShadows(null, 0);
+        SetShadows(null);
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
@@ -138,6 +171,8 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    public int ShadowTaps { get; }
 
     /// <summary>Sets the per-frame lighting; directions and positions are in raylib space.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
@@ -154,17 +189,23 @@ internal sealed class LitShader : IDisposable
     private const int ShadowSlot = 10;
 
     /// <summary>
-    /// Shadows for the frame from <paramref name="map"/>, softened by a square of <paramref name="taps"/> × <paramref name="taps"/>
-    /// depth tests; none turns them off. Binds the map's depth texture, so call it after the shadow pass and before the lit draws.
+    /// Shadows for the frame from <paramref name="map"/>; none leaves everything lit. Binds the map's depth texture, so
+    /// call it after the shadow pass and before the lit draws. A variant without shadow code ignores it.
     /// </summary>
-    public void SetShadows(ShadowMap? map, int taps)
+    public void SetShadows(Shadows.ShadowMap? map)
     {
-        int t = map is null ? 0 : taps;
-        Raylib.SetShaderValue(Shader, _shadowTaps, t, ShaderUniformDataType.Int);
-        if (map is null) return;
-        Raylib.SetShaderValueMatrix(Shader, _lightVP, map.LightViewProjection);
-        float texel = 2f * map.HalfWidth / map.Size;
-        Raylib.SetShaderValue(Shader, _shadowParams, new Vector3(1f / map.Size, texel * 1.5f, texel / map.Depth), ShaderUniformDataType.Vec3);
+        if (ShadowTaps == 0) return;
+        if (map is null)
+        {
+            // An extent below zero puts every point outside the map.
+            Raylib.SetShaderValue(Shader, _shadowExtent, new Vector2(-1f), ShaderUniformDataType.Vec2);
+            return;
+        }
+        Raylib.SetShaderValueMatrix(Shader, _lightTex, map.WorldToTexture());
+        Raylib.SetShaderValue(Shader, _shadowTexel, new Vector2(1f / map.TextureWidth, 1f / map.TextureHeight), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _shadowExtent, map.TextureExtent, ShaderUniformDataType.Vec2);
+        float texel = map.Placement.Texel;
+        Raylib.SetShaderValue(Shader, _shadowParams, new Vector2(texel * 1.5f, texel / map.Placement.Depth), ShaderUniformDataType.Vec2);
         Rlgl.EnableShader(Shader.Id);
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(map.DepthTexture);

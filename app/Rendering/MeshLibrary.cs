@@ -7,18 +7,16 @@ namespace Convoy.App.Rendering;
 
 /// <summary>
 /// The unit primitives, generated once, and model files, loaded on first use and cached by path (a file
-/// that fails to load is logged once and then drawn as nothing). Every material is switched to the lit shader.
+/// that fails to load is logged once and then drawn as nothing).
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
     private readonly Mesh[] _primitives = new Mesh[(int)MeshKind.Model];
     private readonly Dictionary<string, LoadedModel?> _models = new(StringComparer.Ordinal);
     private readonly AssetLocator _assets;
-    private readonly Shader _shader;
 
     public MeshLibrary(Shader shader, AssetLocator assets)
     {
-        _shader = shader;
         _assets = assets;
         _primitives[(int)MeshKind.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _primitives[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
@@ -31,7 +29,7 @@ internal sealed class MeshLibrary : IDisposable
         Material.Shader = shader;
     }
 
-    /// <summary>The material primitives are drawn with; its diffuse colour is set per draw.</summary>
+    /// <summary>The material primitives are drawn with (first with <c>shader</c>); its diffuse colour is set per draw.</summary>
     public Material Material;
 
     /// <summary>The unit mesh of a primitive; for <see cref="MeshKind.Capsule"/> the cap (a dome of diameter 1 from y 0 to 0.5).</summary>
@@ -60,7 +58,7 @@ internal sealed class MeshLibrary : IDisposable
             if (!Raylib.IsModelValid(model) || model.MeshCount == 0)
                 Log.Error($"Model file '{path}' could not be read (glTF and OBJ are supported); the mesh renderer draws nothing.");
             else
-                loaded = new LoadedModel(model, _shader);
+                loaded = new LoadedModel(model);
         }
         _models.Add(path, loaded);
         return loaded;

@@ -8,15 +8,14 @@ namespace Convoy.App.Rendering;
 /// Which render quality the host draws at: <c>--quality</c> for this run, else the player's setting (followed as the
 /// settings screen changes it), else, on an interactive first start with nothing stored, a measurement: once the
 /// game scene is drawing, a few frames at High's shadows, then at Low's if those were too slow, and the highest
-/// quality whose frames leave room within the frame-rate cap is stored as the player's setting. Anti-aliasing
-/// belongs to the window, made before any frame: High's multisampling starts with the start after it is chosen.
+/// quality whose frames leave room within the frame-rate cap is stored as the player's setting.
 /// </summary>
 internal sealed class QualityChoice
 {
     private const int WarmUpFrames = 30;
     private const int MeasuredFrames = 45;
-    // High must leave room for the multisampling it adds at the next start; Low only for the game's own frame work.
-    private const double HighShare = 0.5, LowShare = 0.85;
+    // Both leave room for the game's own frame work; High more, as its edge filter grows with what the picture shows.
+    private const double HighShare = 0.7, LowShare = 0.85;
     private const int SceneDrawsToMeasure = 20;
 
     private readonly PlayerSettings _settings;
@@ -34,14 +33,10 @@ internal sealed class QualityChoice
         _forced = forced;
         _probing = forced is null && interactive && !preferences.HasKey(settings.Quality.Key);
         _probed = RenderQuality.High;
-        Multisampling = Current == RenderQuality.High && !_probing;
     }
 
     /// <summary>The quality to draw this frame at.</summary>
     public RenderQuality Current => _forced ?? (_probing ? _probed : _settings.Quality.Value);
-
-    /// <summary>Whether the window is to be opened with multisampling (High, chosen before this start).</summary>
-    public bool Multisampling { get; }
 
     /// <summary>Called once a frame with the last frame's work time (without the wait for the cap) and the scene's draws.</summary>
     public void Update(double workSeconds, int sceneDraws, int targetFrameRate)

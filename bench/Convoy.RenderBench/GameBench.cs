@@ -2,9 +2,10 @@ using System.Globalization;
 
 /// <summary>
 /// The authored game scene at a level while aiming: the host at each render quality, the same frame's meshes merged
-/// by material in a bare raylib loop (the limit), and level 1 at quality Off, alternating round by round. Every run
-/// starts in the game scene with the level stored as the player's, the same seed and the same scripted drag; frames
-/// are measured from frame 200, when the aim has settled.
+/// by material in a bare raylib loop (the limit), and level 1 at quality Off, alternating round by round, at one window
+/// size or (by default) at the phone's 540 × 960 and then at 1920 × 1080. Every run starts in the game scene with the
+/// level stored as the player's, the same seed and the same scripted drag; frames are measured from frame 200, when the
+/// aim has settled. The last lines give each quality's ratio to the bare loop at each size.
 /// </summary>
 internal static class GameBench
 {
@@ -13,10 +14,9 @@ internal static class GameBench
     public static int Run(string[] args)
     {
         int level = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
-        string size = args.Length > 1 ? args[1] : "540x960";
+        string[] sizes = args.Length > 1 ? [args[1]] : ["540x960", "1920x1080"];
         int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
         int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
-        string startLoad = HostProcess.LoadAverage();
 
         var cases = new (string Name, int Level, string[] Extra)[]
         {
@@ -26,22 +26,28 @@ internal static class GameBench
             ("bare merged", level, ["--quality", "off", "--bare-game"]),
             ("level 1 off", 1, ["--quality", "off"]),
         };
-        var runs = cases.ToDictionary(c => c.Name, _ => new List<Run>());
-        for (int round = 0; round < rounds; round++)
-            foreach (var c in cases)
-                runs[c.Name].Add(HostProcess.Run(Arguments(size, frames, c.Extra), Preferences(c.Level)));
-
-        Console.WriteLine($"game scene at level {level}, aiming, {size}, frames {MeasureFrom}..{frames} per run, rounds {rounds}, {Environment.ProcessorCount} CPUs, load average {startLoad} at the start and {HostProcess.LoadAverage()} at the end");
-        foreach (var c in cases)
+        var ratios = new List<string>();
+        foreach (string size in sizes)
         {
-            var list = runs[c.Name];
-            Console.WriteLine(FormattableString.Invariant(
-                $"  {c.Name,-12} median {HostProcess.MedianOf(list, r => r.Median),7:F2} ms  p99 {HostProcess.MedianOf(list, r => r.P99),7:F2} ms  draws {HostProcess.MedianOf(list, r => r.Draws),6:F1}  alloc/frame {HostProcess.MedianOf(list, r => r.AllocPerFrame),6:F1} B  peak {HostProcess.MedianOf(list, r => r.PeakMegabytes),6:F1} MB"));
+            string startLoad = HostProcess.LoadAverage();
+            var runs = cases.ToDictionary(c => c.Name, _ => new List<Run>());
+            for (int round = 0; round < rounds; round++)
+                foreach (var c in cases)
+                    runs[c.Name].Add(HostProcess.Run(Arguments(size, frames, c.Extra), Preferences(c.Level)));
+
+            Console.WriteLine($"game scene at level {level}, aiming, {size}, frames {MeasureFrom}..{frames} per run, rounds {rounds}, {Environment.ProcessorCount} CPUs, load average {startLoad} at the start and {HostProcess.LoadAverage()} at the end");
+            foreach (var c in cases)
+            {
+                var list = runs[c.Name];
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  {c.Name,-12} median {HostProcess.MedianOf(list, r => r.Median),7:F2} ms  p99 {HostProcess.MedianOf(list, r => r.P99),7:F2} ms  draws {HostProcess.MedianOf(list, r => r.Draws),6:F1}  alloc/frame {HostProcess.MedianOf(list, r => r.AllocPerFrame),6:F1} B  peak {HostProcess.MedianOf(list, r => r.PeakMegabytes),6:F1} MB"));
+            }
+            double Median(string name) => HostProcess.MedianOf(runs[name], r => r.Median);
+            double bare = Median("bare merged");
+            Console.WriteLine(FormattableString.Invariant($"level {level} / level 1 (off): {Median("off") / Median("level 1 off"):F3}"));
+            ratios.Add(FormattableString.Invariant($"{size}: off / bare {Median("off") / bare:F3}   low / bare {Median("low") / bare:F3}   high / bare {Median("high") / bare:F3}"));
         }
-        double off = HostProcess.MedianOf(runs["off"], r => r.Median);
-        double bare = HostProcess.MedianOf(runs["bare merged"], r => r.Median);
-        double first = HostProcess.MedianOf(runs["level 1 off"], r => r.Median);
-        Console.WriteLine(FormattableString.Invariant($"ratio off / bare merged: {off / bare:F3}   level {level} / level 1 (off): {off / first:F3}"));
+        foreach (string line in ratios) Console.WriteLine(line);
         return 0;
     }
 

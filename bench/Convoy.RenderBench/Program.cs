@@ -5,7 +5,8 @@ using System.Globalization;
 //             drawing the same meshes with the same shader, in the same run and on the same display:
 //             dotnet run -c Release --project bench/Convoy.RenderBench [-- FRAMES ROUNDS]
 //   game      the authored game scene at a level, aiming (fixed seed and input), at each render quality, next to the
-//             same frame's meshes merged by material and drawn by a bare raylib loop, and level 1 for comparison:
+//             same frame's meshes merged by material and drawn by a bare raylib loop, and level 1 for comparison, at
+//             540 x 960 and 1920 x 1080 unless a size is given:
 //             dotnet run -c Release --project bench/Convoy.RenderBench -- game [LEVEL] [WxH] [FRAMES] [ROUNDS]
 // On a machine without a display, run under xvfb-run -a -s "-screen 0 2000x1200x24".
 

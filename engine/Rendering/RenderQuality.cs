@@ -12,6 +12,6 @@ public enum RenderQuality
     /// <summary>Soft shadows from a small shadow map; no anti-aliasing.</summary>
     Low,
 
-    /// <summary>Softer, finer shadows and 4× multisample anti-aliasing (from the next start when changed).</summary>
+    /// <summary>Softer, finer shadows and anti-aliasing by an edge filter over the finished picture.</summary>
     High,
 }

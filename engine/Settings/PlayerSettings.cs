@@ -53,7 +53,7 @@ public sealed class PlayerSettings
 
     /// <summary>
     /// Shadows and anti-aliasing. With none stored, the host measures the first start's frames and stores the highest
-    /// quality that holds the cap; anti-aliasing (High) applies from the next start.
+    /// quality that holds the cap. A change applies at the next frame.
     /// </summary>
     public ChoiceSetting<RenderQuality> Quality { get; } = new("settings.quality", RenderQuality.Low, static quality => quality switch
     {

@@ -279,8 +279,9 @@ public sealed partial class UISystem : EngineSystem
         if (anchor.show == UIWorldAnchorShow.OffScreen && onScreen) return false;
         if (!onScreen)
         {
-            // Along the line from the centre toward the point, to the edge of the window less the margin.
-            var half = Vector2.Max(centre - new Vector2(anchor.edgeMargin) * parentScale, Vector2.One);
+            // Along the line from the centre toward the point, to the edge of the window less the margin (more at the top).
+            float margin = anchor.edgeMargin + (toPoint.Y > 0f ? MathF.Max(anchor.extraTopMargin, 0f) : 0f);
+            var half = Vector2.Max(centre - new Vector2(anchor.edgeMargin, margin) * parentScale, Vector2.One);
             float k = MathF.Min(half.X / MathF.Max(MathF.Abs(toPoint.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(toPoint.Y), 1e-6f));
             point = centre + toPoint * k;
         }

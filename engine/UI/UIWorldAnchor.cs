@@ -21,6 +21,9 @@ public sealed class UIWorldAnchor : Behaviour
     /// <summary>Distance kept from the window's edge by a pinned element, in reference pixels. Default 60.</summary>
     public float edgeMargin = 60f;
 
+    /// <summary>More distance kept from the window's top edge, in reference pixels, so a pinned element stays clear of a bar across the top. Default 0.</summary>
+    public float extraTopMargin;
+
     /// <summary>Whether an image on this object is turned so that its +x side points at the world point when pinned. Default false.</summary>
     public bool pointAtTarget;
 

@@ -17,11 +17,22 @@ public sealed class InGameCanvas : Behaviour
     [Authored] private UIFade _tutorialFade = null!;
     [Authored] private TutorialShow _tutorial = new();
     [Authored] private PlayerInput? _input;
+    /// <summary>The first-time coach, whose lines replace the hint while it teaches. Default none.</summary>
+    [Authored] private FirstTimeCoach? _coach;
 
     protected override void OnActivate() => StartRoutine(TutorialRoutine());
 
     private IEnumerator TutorialRoutine()
     {
+        if (_coach is { IsCoaching: true })
+        {
+            // The coach's lines take the hint's place.
+            _tutorialFade.SceneObject.SetActive(false);
+            yield break;
+        }
+        // The screen is still appearing (the hint not yet active), and the press that started the level may read as
+        // held in this frame when its release came with it: the hint's time starts with the next frame.
+        yield return null;
         float fade = _tutorial.fadeDuration;
         for (float timer = 0f; timer < _tutorial.showDuration; timer += GameTime.DeltaTime)
         {

@@ -75,7 +75,7 @@ public sealed class HostInputParsingTests
     {
         string[] lines = HostArguments.Usage().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string[] options = ["--help", "--dev", "--level", "--scene", "--console", "--data", "--assets", "--size", "--panel", "--editor", "--frames",
-            "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare", "--separate-meshes", "--measure-from", "--quality", "--bare-game", "--replay"];
+            "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare", "--separate-meshes", "--shadows-every-frame", "--measure-from", "--quality", "--bare-game", "--replay"];
         foreach (var option in options)
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
         Assert.Equal(options.Length + 1, lines.Length);

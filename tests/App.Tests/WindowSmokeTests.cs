@@ -154,9 +154,10 @@ public sealed class WindowSmokeTests
     public void Escape_opens_the_pause_menu_over_the_game_with_resume_focused()
     {
         using var host = new HostRun();
-        // Enter starts the level, Escape pauses; the picture is taken with the menu up.
-        host.Run("--scene", "1", "--frames", "70", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot,
-            "--input", "key:Return@30", "--input", "key:Escape@45");
+        // Enter starts the level; a first Escape skips the first-time coach, the second pauses; the picture is taken
+        // with the menu up.
+        host.Run("--scene", "1", "--frames", "80", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot,
+            "--input", "key:Return@30", "--input", "key:Escape@45", "--input", "key:Escape@55");
         host.AssertClean();
         var picture = Picture.Load(host.Screenshot);
         // RESUME sits 190 reference pixels above the middle; at 540 x 960 the menu is drawn at half its reference size.

@@ -12,6 +12,8 @@ public class AimControlTests
         var engine = new TestEngine(options: GameEngineOptions.Default, seed: 5);
         engine.Runtime.Platform.IsDevelopment = false;
         if (sensitivity is { } s) engine.Runtime.Settings.AimSensitivity.Value = s;
+        // Past the first-time coach, whose lines stand in for the hint on a first level 1.
+        engine.Runtime.Preferences.SetInt("coach.seen", 1);
         var player = new GamePlayer(engine.Runtime, engine.FrameTime);
         engine.Runtime.Scenes.LoadScene(1);
         player.Frames(2);

@@ -20,6 +20,8 @@ public class KeyboardAndGamepadPlayTests
         {
             Engine.Runtime.Platform.IsDevelopment = false;
             Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
+            // A player who has met the first-time coach: its card would take the first Escape.
+            Engine.Runtime.Preferences.SetInt("coach.seen", 1);
             Engine.Runtime.Scenes.LoadScene(1);
             Player.Frames(2);
             Player.StateChanged += (_, now) => Shots += now == PlayerShoot ? 1 : 0;
@@ -441,6 +443,25 @@ public class KeyboardAndGamepadPlayTests
         actions.Rebind(InputAction.Fire, 1, InputBinding.OfKey(Key.G));
         game.Player.Frame();
         Assert.Equal("PRESS G", prompt.Text);
+    }
+
+    [Fact]
+    public void The_menus_name_the_bound_keys_and_the_gamepads_buttons()
+    {
+        using var game = new Game();
+        game.Engine.Runtime.Input.Actions.Rebind(InputAction.Mute, 0, InputBinding.OfKey(Key.K));
+        game.Tap(Key.Escape);
+        var pause = game.Pause.SceneObject.Transform;
+        var hint = pause.Find("Menu/Panel/Hint")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("ESC  RESUMES", hint.Text);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        Assert.Equal("MUTE  (K)", pause.Find("Settings/Panel/Rows/Mute/Label")!.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.Equal("FULLSCREEN  (F11)", pause.Find("Settings/Panel/Rows/Fullscreen/Label")!.SceneObject.GetComponent<UIText>()!.Text);
+        game.Pad(GamepadButton.East); // back to the menu, by the gamepad
+        Assert.Equal("B  RESUMES", hint.Text);
     }
 
     [Fact]

@@ -63,11 +63,12 @@ internal sealed class MeshMember(MeshRenderer renderer)
         else
         {
             var buffer = new MeshPieceBuffer();
-        Span<MeshPiece> pieces = buffer;
+            Span<MeshPiece> pieces = buffer;
             int n = MeshPieces.Of(Kind, Size, Center, Detail, pieces);
             mesh.Include(mesh.Data.WriteVertices(pieces[..n], Relative, FirstVertex, RaylibSpace.Color(Color), Emission));
         }
         mesh.MarkDirty(FirstVertex, VertexCount);
+        Group?.Touch();
     }
 
     internal static bool Near(in Matrix4x4 a, in Matrix4x4 b)

@@ -26,6 +26,14 @@ internal sealed class RenderGroup(Transform root) : IDisposable
     /// <summary>Frames in a row in which no member was shown.</summary>
     public int IdleFrames { get; set; }
 
+    /// <summary>Counts every change to what the meshes hold (a rebuild, a part rewritten), so a pass that keeps what it drew can tell.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>What the shadow map knows of this group: whether it has settled, and whether the kept depth holds it.</summary>
+    public Shadows.CasterState Shadow { get; } = new();
+
+    public void Touch() => Version++;
+
     /// <summary>The inverse of the root's world matrix, computed once per frame.</summary>
     public ref readonly Matrix4x4 RootInverse(int frame)
     {
@@ -72,6 +80,7 @@ internal sealed class RenderGroup(Transform root) : IDisposable
             if (member.Visible) mesh.VisibleMembers++;
         }
         NeedsRebuild = false;
+        Version++;
     }
 
     public void Upload()

@@ -28,7 +28,6 @@ public sealed class QualityChoiceTests : IDisposable
     public void The_first_start_measures_and_stores_the_highest_quality_that_holds_the_cap(double workMs, RenderQuality expected)
     {
         var choice = Choice();
-        Assert.False(choice.Multisampling, "a first start cannot know yet that it may multisample");
         Assert.Equal(RenderQuality.High, choice.Current);
         // Splash frames draw almost nothing and are not measured.
         for (int i = 0; i < 200; i++) choice.Update(0.1, sceneDraws: 2, targetFrameRate: 60);
@@ -40,11 +39,10 @@ public sealed class QualityChoiceTests : IDisposable
         Assert.Equal(expected, _engine.Runtime.Settings.Quality.Value);
         Assert.Contains(_engine.Log.Messages(), m => m.StartsWith($"Render quality set to {expected}", StringComparison.Ordinal));
 
-        // The next start reads the choice: no second measurement, and High opens the window multisampled.
+        // The next start reads the choice: no second measurement.
         _engine.Restart();
         var next = Choice();
         Assert.Equal(expected, next.Current);
-        Assert.Equal(expected == RenderQuality.High, next.Multisampling);
         Frames(next, 300, 100.0);
         Assert.Equal(expected, next.Current);
     }
@@ -71,6 +69,5 @@ public sealed class QualityChoiceTests : IDisposable
         Assert.Equal(RenderQuality.Off, choice.Current);
         _engine.Runtime.Settings.Quality.Value = RenderQuality.High;
         Assert.Equal(RenderQuality.High, choice.Current);
-        Assert.False(choice.Multisampling, "multisampling is the window's, fixed when it opened");
     }
 }

@@ -49,11 +49,15 @@ public class ScreenLayoutTests
         new("Weapons/Current", Clear.Formation | Clear.Truck),
         new("Weapons/Next", Clear.Formation | Clear.Truck),
         new("State", Clear.Formation | Clear.Truck),
+        new("Fast Forward", Clear.Formation | Clear.Truck),
     };
 
-    private static readonly Element[] WinView = { new("Win View/Title", Clear.None), new("Win View/Next", Clear.None) };
+    private static readonly Element[] WinView = { new("Win View/Title", Clear.None), new("Win View/Summary", Clear.None), new("Win View/Next", Clear.None) };
 
-    private static readonly Element[] LoseView = { new("Lose View/Title", Clear.None), new("Lose View/Retry", Clear.None) };
+    private static readonly Element[] LoseView = { new("Lose View/Title", Clear.None), new("Lose View/Left", Clear.None), new("Lose View/Retry", Clear.None) };
+
+    // The first-time coach's card and hand, on their own canvas over the in-game screen.
+    private static readonly Element[] Coach = { new("Card", Clear.Formation | Clear.Truck), new("Hand", Clear.Formation) };
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -77,6 +81,7 @@ public class ScreenLayoutTests
         player.Frames(90); // the cameras settle; the hint is still up
         var state = player.Manager._ui.inGameCanvas.Transform.Find("State")!.SceneObject.GetComponent<UIText>()!;
         state.Text = "EnemyShoot"; // the widest state name a development build shows there
+        player.Manager._ui.inGameCanvas.Transform.Find("Fast Forward")!.SceneObject.SetActive(true);
         AssertScreen(engine, player.Manager._ui.inGameCanvas, InGameScreen, $"in-game screen at {width}x{height}, text {text}");
     }
 
@@ -95,6 +100,7 @@ public class ScreenLayoutTests
             end.Transform.Find("Win View")!.SceneObject.SetActive(view == "Win View");
             end.Transform.Find("Lose View")!.SceneObject.SetActive(view == "Lose View");
             foreach (var e in elements) end.Transform.Find(e.Path)!.SceneObject.SetActive(true);
+            end.Transform.Find("Win View/Summary/Best")!.SceneObject.SetActive(true);
             AssertScreen(engine, end, elements, $"{view} at {width}x{height}, text {text}");
         }
     }
@@ -126,6 +132,35 @@ public class ScreenLayoutTests
         };
         for (int i = 0; i < rows.ChildCount; i++) settingItems.Add(new("Settings/Panel/Rows/" + rows.GetChild(i).SceneObject.Name, Clear.None));
         AssertScreen(engine, pause, settingItems.ToArray(), $"settings at {width}x{height}, text {text}");
+
+        settings.SetActive(false);
+        pause.Transform.Find("Quit Confirm")!.SceneObject.SetActive(true);
+        var question = new[] { "Question", "Yes", "No" }.Select(n => new Element("Quit Confirm/Panel/" + n, Clear.None)).ToArray();
+        AssertScreen(engine, pause, question, $"quit question at {width}x{height}, text {text}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_first_time_coach_is_clear_at(int width, int height, TextSize text)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
+        engine.Runtime.Display.SetSize(width, height);
+        engine.Runtime.Scenes.LoadScene(1); // level 1, never coached: the coach teaches
+        var player = new GamePlayer(engine.Runtime, engine.FrameTime);
+        player.Frames(90);
+        player.Tap(player.ScreenCentre);
+        player.Frames(30); // the card has faded in; the hand is on its way
+        var coach = engine.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Coach Canvas");
+        coach.Transform.Find("Card/Text")!.SceneObject.GetComponent<UIText>()!.Text = "the label tells what the hit does"; // the longest line
+        AssertScreen(engine, coach, Coach, $"coach at {width}x{height}, text {text}");
+        // Nor does it cover the in-game screen's bar and level.
+        var cardBox = DrawnBox.Of(coach.Transform.Find("Card")!.SceneObject, MinGlyphPixels, "coach")!.Value;
+        foreach (var path in new[] { "Level", "HitPoints" })
+        {
+            var box = DrawnBox.Of(player.Manager._ui.inGameCanvas.Transform.Find(path)!.SceneObject, MinGlyphPixels, path)!.Value;
+            Assert.False(Overlaps(cardBox, box), $"coach at {width}x{height}, text {text}: the card at {cardBox} meets '{path}' at {box}");
+        }
     }
 
     [Theory]

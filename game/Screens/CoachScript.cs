@@ -1,0 +1,31 @@
+/// <summary>What the first-time coach says and when: its four lines, how long each stays, and the hand's drag.</summary>
+public sealed class CoachScript : DataAsset
+{
+    /// <summary>The level number the coach teaches on.</summary>
+    public int level = 1;
+
+    /// <summary>The stored preference that says the coach was seen (or skipped): 1 once it was.</summary>
+    public string seenKey = "coach.seen";
+
+    public string dragText = "drag to aim";
+    public string labelText = "the label tells what the hit does";
+    public string releaseText = "release to fire";
+    public string shootBackText = "they shoot back";
+
+    /// <summary>Seconds a line takes to appear or go.</summary>
+    public float fadeSeconds = 0.25f;
+
+    /// <summary>Seconds the label's line stays once the aim is on a tyre.</summary>
+    public float labelSeconds = 2.5f;
+
+    /// <summary>Seconds into an aim before "release to fire", when the aim has not come to a tyre.</summary>
+    public float releaseAfterSeconds = 1.5f;
+
+    /// <summary>Seconds the enemies' line stays.</summary>
+    public float shootBackSeconds = 2.5f;
+
+    /// <summary>The hand's drag, in reference pixels from the canvas's centre: from, to, and the seconds it takes.</summary>
+    public Vector2 handFrom = new(-40f, -560f);
+    public Vector2 handTo = new(60f, -330f);
+    public float handSeconds = 1.3f;
+}

@@ -1,0 +1,202 @@
+using Engine.UI;
+
+/// <summary>
+/// Teaches a first-time player on the first level, once: "drag to aim" with a hand moving along a drag, "the label
+/// tells what the hit does" while the aim is on a tyre, "release to fire", and at the first enemies' turn "they shoot
+/// back". The lines sit in a card at the top; the card takes no part in play (aiming and firing go on under it), and
+/// Escape or a click on the card skips the rest. Seen to the end or skipped, it is stored as seen and never shows
+/// again. Runs before the game's input is read, so the Escape that skips it neither cancels an aim nor pauses.
+/// </summary>
+[UpdateOrder(-150)]
+public sealed class FirstTimeCoach : Behaviour
+{
+    private enum Step { Off, Drag, Aim, Label, Release, Fired, ShootBack, Done }
+
+    [Authored] internal CoachScript _script = null!;
+    [Authored] internal GameManager _manager = null!;
+    [Authored] internal ProjecileArc _arc = null!;
+    [Authored] internal Globals _globals = null!;
+    [Authored] internal SceneObject _card = null!;
+    [Authored] internal UIOpacity _cardOpacity = null!;
+    [Authored] internal UIText _text = null!;
+    [Authored] internal UIButton _skip = null!;
+    [Authored] internal UIRect _hand = null!;
+    [Authored] internal UIOpacity _handOpacity = null!;
+
+    private Step _step = Step.Off;
+    private bool _showing;
+    private float _timer;
+    private float _handTime;
+
+    /// <summary>The coach teaches in this scene (it decided before the first frame); the in-game hint stays away meanwhile.</summary>
+    public bool IsCoaching => _step is not (Step.Off or Step.Done);
+
+    protected override void OnCreate()
+    {
+        _card.SetActive(false);
+        _cardOpacity.alpha = 0f;
+        _hand.SceneObject.SetActive(false);
+        _skip.Clicked += Skip;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        bool seen = Platform.Preferences.GetInt(_script.seenKey, 0) == 1;
+        _step = !seen && _globals.currentLevel == _script.level ? Step.Drag : Step.Off;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_step == Step.Off) return;
+        float dt = GameTime.UnscaledDeltaTime;
+        if (_step != Step.Done && _showing && TakeSkipPress()) Skip();
+        if (!GameTime.IsPaused && _step != Step.Done) Advance(GameTime.DeltaTime);
+        FadeCard(dt);
+        MoveHand(dt);
+    }
+
+    /// <summary>Ends the coach now, stored as seen; the card fades out.</summary>
+    public void Skip()
+    {
+        if (_step is Step.Off or Step.Done) return;
+        Finish();
+    }
+
+    private bool TakeSkipPress()
+    {
+        // Escape (or Start): the press skips the coach and does nothing else, neither the pause menu nor, since it
+        // takes every action of that key, an aim's cancel. A right-click still cancels an aim.
+        var actions = EngineRuntime.Current.Input.Actions;
+        if (!actions.Pressed(InputAction.Pause)) return false;
+        actions.Consume(InputAction.Pause);
+        return true;
+    }
+
+    private void Advance(float dt)
+    {
+        var state = _manager.CurrentState;
+        switch (_step)
+        {
+            case Step.Drag:
+                if (state == GameManager.GameState.PlayerStart) Show(_script.dragText);
+                if (state == GameManager.GameState.PlayerAim) Go(Step.Aim);
+                break;
+            case Step.Aim:
+            case Step.Label:
+            case Step.Release:
+                Aiming(state, dt);
+                break;
+            case Step.Fired:
+                if (state == GameManager.GameState.EnemyShoot)
+                {
+                    Go(Step.ShootBack);
+                    Show(_script.shootBackText);
+                }
+                break;
+            case Step.ShootBack:
+                _timer += dt;
+                if (_timer >= _script.shootBackSeconds || state != GameManager.GameState.EnemyShoot) Finish();
+                break;
+        }
+        // A level won with the first shot has no enemies' turn to show.
+        if (state == GameManager.GameState.GameOver && _step != Step.Done) Finish();
+    }
+
+    private void Aiming(GameManager.GameState state, float dt)
+    {
+        if (state == GameManager.GameState.PlayerStart)
+        {
+            // The aim was cancelled: the first line again.
+            Go(Step.Drag);
+            return;
+        }
+        if (state != GameManager.GameState.PlayerAim)
+        {
+            Go(Step.Fired);
+            Hide();
+            return;
+        }
+        _timer += dt;
+        switch (_step)
+        {
+            case Step.Aim when AimOnTyre():
+                Go(Step.Label);
+                Show(_script.labelText);
+                break;
+            case Step.Aim when _timer >= _script.releaseAfterSeconds:
+            case Step.Label when _timer >= _script.labelSeconds:
+                Go(Step.Release);
+                Show(_script.releaseText);
+                break;
+        }
+    }
+
+    // The preview arc ends on a living vehicle's tyre, where the aim's label names it.
+    private bool AimOnTyre()
+    {
+        if (!_arc.SceneObject.ActiveInHierarchy || _arc.HitCollider?.SceneObject is not { } struck) return false;
+        if (struck.Layer != Projectile.HitZoneLayer || struck.GetComponent<HitLocation>() is not { } zone) return false;
+        return zone.type is HitLocation.Location.TireFL or HitLocation.Location.TireFR or HitLocation.Location.TireBL or HitLocation.Location.TireBR
+            && struck.GetComponentInParent<Enemy>() is { } enemy && enemy.IsAlive();
+    }
+
+    private void Go(Step step)
+    {
+        _step = step;
+        _timer = 0f;
+    }
+
+    private void Show(string text)
+    {
+        if (!ReferenceEquals(_text.Text, text)) _text.Text = text;
+        if (_showing) return;
+        _showing = true;
+        _skip.interactable = true;
+        _card.SetActive(true);
+    }
+
+    private void Hide()
+    {
+        _showing = false;
+        // A card on its way out takes no click.
+        _skip.interactable = false;
+    }
+
+    private void Finish()
+    {
+        _step = Step.Done;
+        Hide();
+        var preferences = Platform.Preferences;
+        preferences.SetInt(_script.seenKey, 1);
+        preferences.Save();
+    }
+
+    private void FadeCard(float dt)
+    {
+        if (!_card.ActiveSelf) return;
+        float rate = _script.fadeSeconds > 0f ? dt / _script.fadeSeconds : 1f;
+        float alpha = Maths.Clamp01(_cardOpacity.alpha + (_showing ? rate : -rate));
+        _cardOpacity.alpha = alpha;
+        if (!_showing && alpha <= 0f) _card.SetActive(false);
+    }
+
+    // Along the drag and back to its start, fading in at the start and out at the end, while the first line shows.
+    private void MoveHand(float dt)
+    {
+        bool show = _showing && _step == Step.Drag && _manager.CurrentState == GameManager.GameState.PlayerStart;
+        if (show != _hand.SceneObject.ActiveSelf)
+        {
+            _hand.SceneObject.SetActive(show);
+            _handTime = 0f;
+        }
+        if (!show) return;
+        float loop = MathF.Max(_script.handSeconds, 0.1f);
+        _handTime = (_handTime + dt) % (loop + 0.4f);
+        float t = Maths.Clamp01(_handTime / loop);
+        float eased = t * t * (3f - 2f * t);
+        _hand.anchoredPosition = Vector2.Lerp(_script.handFrom, _script.handTo, eased);
+        _handOpacity.alpha = Maths.Clamp01(MathF.Min(t * 5f, (1f - t) * 5f + 0.2f)) * _cardOpacity.alpha;
+    }
+
+    protected override void OnDestroyed() => _skip.Clicked -= Skip;
+}

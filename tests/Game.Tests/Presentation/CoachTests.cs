@@ -1,0 +1,158 @@
+using Convoy.Playtest;
+using Engine.Data;
+using Engine.UI;
+using Quarvel.GameName;
+using static GameManager.GameState;
+
+namespace Game.Tests.Presentation;
+
+/// <summary>The first-time coach on level 1: its lines in play's order, shown once, and never again once seen or skipped.</summary>
+[Collection("Process-wide state")]
+public class CoachTests
+{
+    private sealed class Coached : IDisposable
+    {
+        public readonly TestEngine Engine = new(options: GameEngineOptions.Default, seed: 3);
+        public readonly GamePlayer Player;
+
+        public Coached(int level = 1)
+        {
+            Engine.Runtime.Platform.IsDevelopment = false;
+            Engine.Runtime.Preferences.SetInt("LVL", level - 1);
+            Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
+            Load();
+        }
+
+        public void Load()
+        {
+            var before = GameManager.Instance;
+            Engine.Runtime.Scenes.LoadScene(1);
+            Assert.True(Player.RunUntil(() => GameManager.Instance is { } m && m != before && m.CurrentState == Start, 5f), "the game scene did not load");
+            Player.Frames(2);
+        }
+
+        public void StartLevel()
+        {
+            Player.Tap(Player.ScreenCentre);
+            Player.Frames(30);
+            Assert.Equal(PlayerStart, Player.Manager.CurrentState);
+        }
+
+        public FirstTimeCoach Coach => Root("Coach Canvas").GetComponent<FirstTimeCoach>()!;
+        public SceneObject Card => Coach._card;
+        public string Line => Coach._text.Text;
+        public bool Seen => Engine.Runtime.Preferences.GetInt("coach.seen", 0) == 1;
+        public PauseMenu Pause => Root("Pause Canvas").GetComponent<PauseMenu>()!;
+        public SceneObject Hint => Player.Manager._ui.inGameCanvas.Transform.Find("Tutorial")!.SceneObject;
+
+        public SceneObject Root(string name) => Platform.Scenes.ActiveScene.RootObjects.First(o => o.Name == name);
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    [Fact]
+    public void On_a_first_level_one_the_coach_walks_through_aim_fire_and_the_enemies_turn_then_never_shows_again()
+    {
+        using var game = new Coached();
+        var script = AssetDatabase.LoadAsset<CoachScript>("Coach/FirstLevel");
+        Assert.False(game.Card.ActiveSelf, "the coach speaks over the start screen");
+        game.StartLevel();
+        Assert.True(game.Card.ActiveSelf);
+        Assert.Equal("drag to aim", game.Line);
+        Assert.True(game.Coach._hand.SceneObject.ActiveSelf, "no hand shows the drag");
+        Assert.False(game.Hint.ActiveSelf, "the hint and the coach both speak");
+
+        // The card takes nothing from play: a drag aims under it.
+        game.Engine.PointerDown(game.Player.ScreenCentre);
+        game.Player.Frame();
+        game.Engine.PointerMove(game.Player.ScreenCentre + new Vector2(0, 30));
+        game.Player.Frame();
+        Assert.Equal(PlayerAim, game.Player.Manager.CurrentState);
+        Assert.False(game.Coach._hand.SceneObject.ActiveSelf, "the hand stays while the player drags");
+        game.Player.Frames((int)(script.releaseAfterSeconds / game.Engine.FrameTime) + 2);
+        Assert.Equal("release to fire", game.Line);
+
+        game.Engine.PointerUp();
+        Assert.True(game.Player.RunUntil(() => game.Player.Manager.CurrentState == EnemyShoot, 20f), "no enemies' turn");
+        game.Player.Frame();
+        Assert.Equal("they shoot back", game.Line);
+        Assert.True(game.Card.ActiveSelf);
+        Assert.False(game.Seen, "stored as seen before its last line");
+        Assert.True(game.Player.RunUntil(() => !game.Card.ActiveSelf, 10f), "the last line never went");
+        Assert.True(game.Seen);
+
+        game.Load();
+        game.StartLevel();
+        Assert.False(game.Coach.IsCoaching);
+        Assert.False(game.Card.ActiveSelf);
+        Assert.True(game.Hint.ActiveSelf, "the hint is back once the coach is done");
+    }
+
+    [Fact]
+    public void Aiming_at_a_tyre_the_coach_says_what_the_label_tells()
+    {
+        using var game = new Coached();
+        game.StartLevel();
+        var m = game.Player.Manager;
+        var tyre = m._enemies[0].piece.Transform.Find("TireFL")!;
+        float speed = m._weapons[m._currentWeaponIdx].projectilePrefab.Speed();
+        var (pitch, yaw) = AimSolver.Solve(m._shooter, speed, Engine.Physics.PhysicsWorld.Gravity, tyre.Position);
+        float radius = m._input._controlRadius;
+        var drag = new Vector2((yaw - m._shooter._yRot) * radius * (m._shooter.flipX ? -1 : 1), (pitch - m._shooter._xRot) * radius * (m._shooter.flipY ? -1 : 1));
+        var start = game.Player.ScreenCentre;
+        game.Engine.PointerDown(start);
+        game.Player.Frame();
+        int steps = Math.Max(1, (int)MathF.Ceiling(drag.Length() / 8f));
+        for (int i = 1; i <= steps && game.Line != "the label tells what the hit does"; i++)
+        {
+            game.Engine.PointerMove(start + drag * (i / (float)steps));
+            game.Player.Frame();
+        }
+        game.Player.Frames(3);
+        Assert.Equal("the label tells what the hit does", game.Line);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_or_a_click_on_the_card_skips_it_for_good_and_does_nothing_else(bool byEscape)
+    {
+        using var game = new Coached();
+        game.StartLevel();
+        Assert.True(game.Card.ActiveSelf);
+        if (byEscape)
+        {
+            game.Engine.TapKey(Key.Escape);
+            game.Player.Frame();
+        }
+        else
+        {
+            game.Player.Tap(game.Coach._skip);
+        }
+        Assert.True(game.Seen);
+        Assert.False(game.Pause.IsOpen, "the skip opened the pause menu");
+        Assert.Equal(PlayerStart, game.Player.Manager.CurrentState); // and began no aim
+        var script = AssetDatabase.LoadAsset<CoachScript>("Coach/FirstLevel");
+        game.Player.Frames((int)(script.fadeSeconds / game.Engine.FrameTime) + 2);
+        Assert.False(game.Card.ActiveSelf, "the card outlived its fade");
+
+        game.Engine.TapKey(Key.Escape); // Escape is the game's again
+        game.Player.Frame();
+        Assert.True(game.Pause.IsOpen);
+        game.Pause.Resume();
+
+        game.Load();
+        game.StartLevel();
+        Assert.False(game.Card.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_first_time_player_who_starts_past_level_one_is_not_coached()
+    {
+        using var game = new Coached(level: 2);
+        game.StartLevel();
+        Assert.False(game.Coach.IsCoaching);
+        Assert.False(game.Card.ActiveSelf);
+        Assert.False(game.Seen);
+    }
+}
