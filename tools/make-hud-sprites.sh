@@ -23,4 +23,10 @@ convert -size 128x128 xc:none -stroke '#000000A0' -strokewidth 8 -fill white \
 convert -size 256x256 xc:white -alpha set -channel A \
   -fx "pow(max(abs(2*i/w-1), abs(2*j/h-1)), 4)" +channel \
   "$dir/EdgeFlash.png"
+# Hand: a pointing hand, index finger up, white with a dark rim; the first-time coach moves it along a drag.
+shapes=(-draw "roundrectangle 44,8 70,96 13,13" -draw "roundrectangle 30,70 104,150 22,22" -draw "roundrectangle 66,60 88,98 11,11"
+  -draw "roundrectangle 84,66 106,104 11,11" -draw "roundrectangle 10,86 40,128 14,14")
+convert -size 128x160 xc:none -stroke '#000000B0' -strokewidth 12 -fill '#000000B0' "${shapes[@]}" \
+  -stroke none -fill white "${shapes[@]}" \
+  -stroke '#000000B0' -strokewidth 4 -draw "line 68,66 68,100" -draw "line 87,72 87,104" -draw "line 42,118 60,118" "$dir/Hand.png"
 ls -l "$dir"

@@ -369,6 +369,13 @@ public class KeyboardAndGamepadPlayTests
         Assert.False(game.Pause.IsOpen);
         Assert.Equal([true, false, true, false], events);
         Assert.Equal(PlayerStart, game.Manager.CurrentState);
+
+        game.Tap(Key.Escape);
+        game.Engine.TapKey(Key.Escape); // two taps between two frames: the menu closes, and the second does nothing more
+        game.Tap(Key.Escape);
+        game.Player.Frames(5);
+        Assert.False(game.Pause.IsOpen);
+        Assert.Equal([true, false, true, false, true, false], events);
     }
 
     [Fact]
