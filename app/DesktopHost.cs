@@ -61,6 +61,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly FramePacer _pacer = new();
     private (int X, int Y, int Width, int Height) _windowedBounds;
     private bool _screenshotRequested;
+    private readonly HostToast _toast = new();
     private volatile bool _closeRequested;
     private readonly Replay? _replay;
     private readonly ReplayViewer _viewer = new();
@@ -178,7 +179,9 @@ internal sealed class DesktopHost : IDisposable
         DrawFrame(width, height);
         _input.EndFrame();
         if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
-        else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
+        else if (_screenshotRequested) _toast.Show(Screenshot.Save(Screenshot.NextPath(_dataPath)) ? HostToast.ScreenshotSaved : HostToast.ScreenshotFailed);
+        // After the capture, so the word about it is not in the picture.
+        _toast.Draw(_ui!.Fonts, width, height, _runtime.Settings.TextSize.Value);
         Raylib.EndDrawing();
         _pacer.WaitForNextFrame(_input);
         // raylib wrote its own copy of an F12 capture while presenting the frame.
@@ -330,7 +333,11 @@ internal sealed class DesktopHost : IDisposable
         var actions = _runtime.Input.Actions;
         var settings = _runtime.Settings;
         if (actions.Pressed(InputAction.Fullscreen)) settings.Fullscreen.Value = !settings.Fullscreen.Value;
-        if (actions.Pressed(InputAction.Mute)) settings.Mute.Value = !settings.Mute.Value;
+        if (actions.Pressed(InputAction.Mute))
+        {
+            settings.Mute.Value = !settings.Mute.Value;
+            _toast.Show(settings.Mute.Value ? HostToast.Muted : HostToast.SoundOn);
+        }
         if (actions.Pressed(InputAction.Screenshot)) _screenshotRequested = true;
         if (actions.Pressed(InputAction.DebugLines) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
         // Players get no debug panel; testers start a release build with --dev.
@@ -382,6 +389,8 @@ internal sealed class DesktopHost : IDisposable
         _input.Suspend(!focused);
         _runtime.SetFocused(focused);
         _runtime.SetPaused(!focused);
+        // No frame runs while the window is away, so what the focus loss put on screen is laid out now.
+        if (!focused) _runtime.FindSystem<UISystem>()?.Layout();
         if (_audio is not null) _audio.Suspended = !focused;
     }
 
