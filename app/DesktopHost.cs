@@ -33,8 +33,6 @@ internal sealed class DesktopHost : IDisposable
 {
     private const float FixedFrameTime = 1f / 60f;
 
-    // Recorded frames a shown frame may play to keep up with a replay's pace (×3 on a slow frame).
-    private const int MaxReplayFramesPerFrame = 12;
 
     private readonly HostArguments _args;
     private readonly EngineRuntime _runtime;
@@ -63,12 +61,15 @@ internal sealed class DesktopHost : IDisposable
     private readonly FramePacer _pacer = new();
     private (int X, int Y, int Width, int Height) _windowedBounds;
     private bool _screenshotRequested;
+    private readonly HostToast _toast = new();
     private volatile bool _closeRequested;
     private readonly Replay? _replay;
     private readonly ReplayViewer _viewer = new();
     private ReplayBadge? _badge;
     private bool _watching;
-    private double _replayBehind;
+    private readonly ReplayPacer _replayPacer = new();
+    private Func<double>? _nextReplayFrame;
+    private Action? _playReplayFrame;
 
     /// <param name="replay">The replay <c>--replay</c> named, already read, or none.</param>
     public DesktopHost(HostArguments args, Replay? replay = null)
@@ -178,7 +179,9 @@ internal sealed class DesktopHost : IDisposable
         DrawFrame(width, height);
         _input.EndFrame();
         if (last && _args.Screenshot is { } shot) Screenshot.Save(shot);
-        else if (_screenshotRequested) Screenshot.Save(Screenshot.NextPath(_dataPath));
+        else if (_screenshotRequested) _toast.Show(Screenshot.Save(Screenshot.NextPath(_dataPath)) ? HostToast.ScreenshotSaved : HostToast.ScreenshotFailed);
+        // After the capture, so the word about it is not in the picture.
+        _toast.Draw(_ui!.Fonts, width, height, _runtime.Settings.TextSize.Value);
         Raylib.EndDrawing();
         _pacer.WaitForNextFrame(_input);
         // raylib wrote its own copy of an F12 capture while presenting the frame.
@@ -187,29 +190,21 @@ internal sealed class DesktopHost : IDisposable
         return !last;
     }
 
-    // A replay plays at the pace it was played: each frame shown plays the recorded frames whose times fit in the
-    // real time that passed (three times that while fast-forwarding), however fast this machine draws. False when the
-    // watcher left a replay the command line named, which ends the run.
+    // The watcher's keys set the speed and the pacer plays the frames due (their times are the replay's). False when
+    // the watcher left a replay the command line named, which ends the run.
     private bool PlayReplayFrames(ReplayPlayback playback)
     {
         if (!_watching)
         {
             _watching = true;
-            _replayBehind = 0;
+            _replayPacer.Reset();
             _viewer.Reset();
         }
         int speed = _runtime.IsPaused ? 0 : _viewer.Update(_input, playback);
         // A fixed-step run (tests, screenshots) plays one recorded frame per speed step, as it draws one per frame.
-        _replayBehind += _args.FixedStep ? speed * (double)playback.NextFrameTime() : speed * (double)_pacer.FrameSeconds;
-        for (int played = 0; played < MaxReplayFramesPerFrame && speed > 0; played++)
-        {
-            double next = playback.NextFrameTime();
-            if (_replayBehind < next - 1e-6) break;
-            _replayBehind -= next;
-            _runtime.Tick(FixedFrameTime);
-        }
-        // A machine too slow to keep up plays on at its own pace rather than falling ever further behind.
-        _replayBehind = Math.Min(_replayBehind, 0.1);
+        double real = _args.FixedStep ? Math.Min(playback.NextFrameTime(), ReplayPacer.MaxLag) : _pacer.FrameSeconds;
+        _replayPacer.Advance(real, speed, _nextReplayFrame ??= () => _runtime.Replays.Playback?.NextFrameTime() ?? FixedFrameTime,
+            _playReplayFrame ??= () => _runtime.Tick(FixedFrameTime));
         if (!_viewer.Leaving) return true;
         _watching = false;
         _runtime.Replays.Stop();
@@ -338,7 +333,11 @@ internal sealed class DesktopHost : IDisposable
         var actions = _runtime.Input.Actions;
         var settings = _runtime.Settings;
         if (actions.Pressed(InputAction.Fullscreen)) settings.Fullscreen.Value = !settings.Fullscreen.Value;
-        if (actions.Pressed(InputAction.Mute)) settings.Mute.Value = !settings.Mute.Value;
+        if (actions.Pressed(InputAction.Mute))
+        {
+            settings.Mute.Value = !settings.Mute.Value;
+            _toast.Show(settings.Mute.Value ? HostToast.Muted : HostToast.SoundOn);
+        }
         if (actions.Pressed(InputAction.Screenshot)) _screenshotRequested = true;
         if (actions.Pressed(InputAction.DebugLines) && _runtime.Platform.IsDevelopment) _debugLines.Enabled = !_debugLines.Enabled;
         // Players get no debug panel; testers start a release build with --dev.
@@ -390,6 +389,8 @@ internal sealed class DesktopHost : IDisposable
         _input.Suspend(!focused);
         _runtime.SetFocused(focused);
         _runtime.SetPaused(!focused);
+        // No frame runs while the window is away, so what the focus loss put on screen is laid out now.
+        if (!focused) _runtime.FindSystem<UISystem>()?.Layout();
         if (_audio is not null) _audio.Suspended = !focused;
     }
 

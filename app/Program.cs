@@ -27,6 +27,13 @@ if (arguments.Help)
 
 if (arguments.ShowConsole) ConsoleOutput.Show();
 
+if (DisplayCheck.Problem() is { } noDisplay)
+{
+    ConsoleOutput.UseTerminal();
+    Console.Error.WriteLine(noDisplay);
+    return DisplayCheck.ExitCode;
+}
+
 if (arguments.Bare) return BareRaylibLoop.Run(arguments);
 
 Replay? replay = null;

@@ -15,6 +15,10 @@ internal sealed class MusicStreams : IDisposable
     // Two tracks whose lengths differ by less than this are taken to be one piece in two arrangements.
     private const float SameLength = 0.05f;
 
+    // Frames per half of a stream's buffer: about 0.19 s at 44.1 kHz, so a frame that stalls (a scene loading, the
+    // first frames' quality measurement) runs out of music only after about 0.37 s, not raylib's default 0.09 s.
+    private const int StreamBufferFrames = 8192;
+
     private readonly Dictionary<MusicTrack, Music> _playing = new();
     private readonly HashSet<AudioClip> _failed = new();
     private readonly List<MusicTrack> _gone = new();
@@ -55,7 +59,9 @@ internal sealed class MusicStreams : IDisposable
             Log.Error($"Music '{track.Clip.Name}' was not found in the assets folder; it plays nothing.");
             return null;
         }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         var music = Raylib.LoadMusicStream(path);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsMusicValid(music))
         {
             _failed.Add(track.Clip);

@@ -98,12 +98,12 @@ internal sealed class InputCollector
 
     /// <summary>
     /// The debug panel has the mouse (<paramref name="pointer"/>) or the keyboard (<paramref name="keys"/>): the game
-    /// stops hearing that device, and a press it was told of ends.
+    /// stops hearing that device (but for the function keys, which type nothing), and a press it was told of ends.
     /// </summary>
     public void Block(bool pointer, bool keys)
     {
         if (pointer && !_blockPointer) ReleasePointer();
-        if (keys && !_blockKeys) ReleaseKeys();
+        if (keys && !_blockKeys) ReleaseKeys(keepFunctionKeys: true);
         _blockPointer = pointer;
         _blockKeys = keys;
     }
@@ -117,7 +117,7 @@ internal sealed class InputCollector
         if (suspended && !_suspended)
         {
             ReleasePointer();
-            ReleaseKeys();
+            ReleaseKeys(keepFunctionKeys: false);
             ReleasePads();
         }
         _suspended = suspended;
@@ -146,6 +146,8 @@ internal sealed class InputCollector
     }
 
     // Presses first, from raylib's queue, which keeps a key pressed and released between two polls; then releases.
+    // While the debug panel has the keyboard, the function keys still reach the engine: they type nothing, and F1 must
+    // close the panel and F11 and F12 keep working.
     private void CollectKeys(bool post)
     {
         var pairs = KeyMap.Pairs;
@@ -153,21 +155,25 @@ internal sealed class InputCollector
         {
             if ((uint)key >= WindowKeySlots) continue;
             _pressed[key] = true;
-            if (!post) continue;
             int i = KeyMap.IndexOf((KeyboardKey)key);
-            if (i < 0 || _keyHeld[i]) continue;
+            if (i < 0 || _keyHeld[i] || !Hears(i, post)) continue;
             _keyHeld[i] = true;
             _engine.Post(InputEvent.KeyDown(pairs[i].Engine));
         }
-        if (!post) return;
+        if (_suspended) return;
         for (int i = 0; i < pairs.Length; i++)
         {
+            if (!Hears(i, post)) continue;
             bool down = Raylib.IsKeyDown(pairs[i].Window);
             if (down == _keyHeld[i]) continue;
             _keyHeld[i] = down;
             _engine.Post(down ? InputEvent.KeyDown(pairs[i].Engine) : InputEvent.KeyUp(pairs[i].Engine));
         }
     }
+
+    private bool Hears(int pair, bool allKeys) => allKeys || (!_suspended && IsFunctionKey(KeyMap.Pairs[pair].Engine));
+
+    private static bool IsFunctionKey(Key key) => key is >= Key.F1 and <= Key.F12;
 
     private void CollectPointer(int renderHeight)
     {
@@ -257,12 +263,12 @@ internal sealed class InputCollector
         _engine.Post(InputEvent.PointerCancel());
     }
 
-    private void ReleaseKeys()
+    private void ReleaseKeys(bool keepFunctionKeys)
     {
         var pairs = KeyMap.Pairs;
         for (int i = 0; i < pairs.Length; i++)
         {
-            if (!_keyHeld[i]) continue;
+            if (!_keyHeld[i] || (keepFunctionKeys && IsFunctionKey(pairs[i].Engine))) continue;
             _keyHeld[i] = false;
             _engine.Post(InputEvent.KeyUp(pairs[i].Engine));
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Convoy.App.Platform;
 
 namespace Convoy.App.Input;
 
@@ -14,7 +15,7 @@ namespace Convoy.App.Input;
 /// </summary>
 internal sealed partial class X11PointerButtons
 {
-    private const string Xlib = "libX11.so.6";
+    private const string Xlib = X11Display.Library;
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
@@ -47,11 +48,11 @@ internal sealed partial class X11PointerButtons
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = X11Display.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || !SelectRawButtons(display))
             {
-                XCloseDisplay(display);
+                X11Display.XCloseDisplay(display);
                 return null;
             }
             return new X11PointerButtons(display, opcode);
@@ -191,9 +192,6 @@ internal sealed partial class X11PointerButtons
     }
 
     [LibraryImport(Xlib)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(Xlib)]
     private static partial IntPtr XDefaultRootWindow(IntPtr display);
 
     [LibraryImport(Xlib, StringMarshalling = StringMarshalling.Utf8)]
@@ -213,9 +211,6 @@ internal sealed partial class X11PointerButtons
 
     [LibraryImport(Xlib)]
     private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
-
-    [LibraryImport(Xlib)]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport(Xi)]
     private static unsafe partial int XISelectEvents(IntPtr display, IntPtr window, EventMask* masks, int count);

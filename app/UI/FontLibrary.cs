@@ -90,13 +90,13 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
-    // Printable ASCII and Latin-1, plus the few typographic marks designers reach for (the minus sign of damage numbers, the fast-forward triangle and the coach's pointing hand among them).
+    // Printable ASCII and Latin-1, plus the few typographic marks designers reach for (the minus sign of damage numbers and the fast-forward triangle among them).
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x2605, 0x261D, 0x2764]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x2605, 0x2764]);
         return list.ToArray();
     }
 

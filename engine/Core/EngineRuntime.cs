@@ -31,6 +31,8 @@ namespace Engine;
 /// 5. timed routines resume, then timed calls by name; then the systems' after-routine work (animation, effects);
 /// 6. after-frame hooks, the systems' after-frame work (cameras, UI), their end-of-frame work (reactive last),
 ///    then deferred destruction. The frame's input edges stay readable until the next frame begins.</para>
+/// <para>Within each hook list the behaviours run in their declared order (<see cref="UpdateOrderAttribute"/>), so moving
+/// components in an authored file does not change play.</para>
 /// <para>Within each phase the systems run in the order of <see cref="FrameSystems"/>: physics, animation, video,
 /// effects, cameras, UI, the systems the options add (<see cref="EngineOptions.Systems"/>), reactive.</para>
 /// </summary>

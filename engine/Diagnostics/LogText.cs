@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Engine;
 
 /// <summary>Text from outside (a stored value, a file's key) as a log line quotes it: short, whatever its length.</summary>
-internal static class LogText
+public static class LogText
 {
     /// <summary>The longest excerpt, in characters, before the cut.</summary>
     public const int MaxExcerpt = 40;

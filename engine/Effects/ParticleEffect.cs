@@ -55,6 +55,12 @@ public sealed class ParticleEffect : Behaviour
 
     public ParticleStopAction stopAction = ParticleStopAction.None;
 
+    /// <summary>
+    /// The share of their colour (and opacity) this effect's particles keep while the player asks for fewer flashes
+    /// (<see cref="Settings.PlayerSettings.FewerFlashes"/>); 1, the default, leaves them as they are. Muzzle flashes set less.
+    /// </summary>
+    public float fewerFlashesShare = 1f;
+
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private bool _emitting;
@@ -188,6 +194,7 @@ public sealed class ParticleEffect : Behaviour
     {
         if (count <= 0) return;
         EnsurePool();
+        bool dimmed = fewerFlashesShare < 1f && EngineRuntime.Current.Settings.FewerFlashes.Value;
         var t = Transform;
         Vector3 origin = t.Position;
         Quaternion rotation = t.Rotation;
@@ -218,6 +225,7 @@ public sealed class ParticleEffect : Behaviour
             p.Lifetime = MathF.Max(startLifetime.Draw(random), 1e-4f);
             p.StartSize = startSize.Draw(random) * scale;
             p.StartColor = startColor.Draw(random);
+            if (dimmed) p.StartColor *= new Color4(fewerFlashesShare, fewerFlashesShare, fewerFlashesShare, fewerFlashesShare);
             p.Size = sizeOverLifetime is null ? p.StartSize : p.StartSize * sizeOverLifetime.Evaluate(0f);
             p.Color = colorOverLifetime is null ? p.StartColor : p.StartColor * colorOverLifetime.Evaluate(0f);
         }

@@ -19,6 +19,19 @@ public sealed class AssetsFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>A folder holding a copy of every file under <paramref name="source"/> (the authored assets, for a test to edit).</summary>
+    public static AssetsFolder CopyOf(string source)
+    {
+        var copy = new AssetsFolder();
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = System.IO.Path.Combine(copy.Path, System.IO.Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return copy;
+    }
+
     public void Write(string relative, string text)
     {
         string full = System.IO.Path.Combine(Path, relative);

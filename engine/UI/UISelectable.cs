@@ -11,6 +11,12 @@ public abstract class UISelectable : Behaviour
     /// <summary>A selectable that is not interactable takes the pointer but never activates, and focus skips it. Default true.</summary>
     public bool interactable = true;
 
+    /// <summary>
+    /// The colour the image on this element's own object is drawn in while it has the focus, so the focused entry is
+    /// the one that stands out. Default transparent: the image keeps its colour.
+    /// </summary>
+    public Color4 focusedColor = new(0f, 0f, 0f, 0f);
+
     /// <summary>True between a press on this element and its release.</summary>
     public bool IsPressed { get; internal set; }
 

@@ -200,7 +200,8 @@ public sealed partial class UISystem : EngineSystem
         if (image is { Enabled: true })
         {
             image.EffectiveAlpha = alpha;
-            _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, image.color.WithAlpha(image.color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null, rotation));
+            var color = o.GetComponent<UISelectable>() is { focusedColor.a: > 0f } selectable && selectable == _focused ? selectable.focusedColor : image.color;
+            _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, color.WithAlpha(color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null, rotation));
             if (image.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
         var text = o.GetComponent<UIText>();

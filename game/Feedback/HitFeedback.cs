@@ -39,7 +39,10 @@ public sealed class HitFeedback : Behaviour
     [Authored] internal float _flashSeconds = 0.45f;
     [Authored] internal float _flashAlpha = 0.85f;
 
-    /// <summary>Real seconds the game runs slowed after a vehicle is destroyed, and how slow.</summary>
+    /// <summary>The share of the edge flash's opacity kept while the player asks for fewer flashes.</summary>
+    [Authored] internal float _fewerFlashesShare = 0.25f;
+
+    /// <summary>Real seconds the game runs slowed after a vehicle is destroyed, and how slow, at the player's full hit-stop strength.</summary>
     [Authored] internal float _hitStopSeconds = 0.08f;
     [Authored] internal float _hitStopScale = 0.05f;
 
@@ -59,6 +62,7 @@ public sealed class HitFeedback : Behaviour
     private float _flashLeft;
     private float _stopLeft;
     private bool _stopping;
+    private float _stopScale = 1f;
     private readonly (float Seconds, int Damage)[] _arrivals = new (float, int)[8];
 
     protected override void OnCreate()
@@ -200,20 +204,25 @@ public sealed class HitFeedback : Behaviour
             return;
         }
         float f = _flashLeft / _flashSeconds;
-        _edgeFlash.alpha = _flashAlpha * f * f;
+        float share = Platform.Settings.FewerFlashes.Value ? _fewerFlashesShare : 1f;
+        _edgeFlash.alpha = _flashAlpha * share * f * f;
     }
 
     // Only from full speed, and back only from its own slow-down, so a pause that stops time is never undone.
+    // The player's strength shortens the blink and makes it less slow, down to none at 0.
     private void StartHitStop()
     {
-        if (_hitStopSeconds <= 0f) return;
+        float strength = Platform.Settings.HitStopStrength.Value;
+        if (_hitStopSeconds <= 0f || strength <= 0f) return;
         if (!_stopping)
         {
             if (GameTime.TimeScale != 1f) return;
             _stopping = true;
         }
-        GameTime.TimeScale = _hitStopScale;
-        _stopLeft = _hitStopSeconds;
+        // At full strength exactly the authored slow-down, so play is the same as before the setting existed.
+        _stopScale = strength >= 1f ? _hitStopScale : 1f - (1f - _hitStopScale) * strength;
+        GameTime.TimeScale = _stopScale;
+        _stopLeft = _hitStopSeconds * strength;
     }
 
     private void EndHitStop()
@@ -221,7 +230,7 @@ public sealed class HitFeedback : Behaviour
         if (!_stopping) return;
         _stopping = false;
         _stopLeft = 0f;
-        if (GameTime.TimeScale == _hitStopScale) GameTime.TimeScale = 1f;
+        if (GameTime.TimeScale == _stopScale) GameTime.TimeScale = 1f;
     }
 
     protected override void OnDestroyed() => EndHitStop();

@@ -5,8 +5,8 @@ using Engine.UI;
 /// unless the aim took the press for its cancel (Escape during an aim). While it is open the player's pause holds game time
 /// (<see cref="EngineRuntime.SetGamePaused"/>) and the menu has the keyboard; its back action (Escape, B), pause again
 /// or RESUME close it, and the press that closed it is spent. Its entries: RESUME, RESTART LEVEL (as the end screen's
-/// retry), SETTINGS and QUIT, which asks first (<see cref="QuitConfirm"/>). Runs after the game manager, which takes
-/// the aim's presses first.
+/// retry), SETTINGS, ACCESSIBILITY and QUIT, which asks first (<see cref="QuitConfirm"/>). Runs after the game
+/// manager, which takes the aim's presses first.
 /// </summary>
 [UpdateOrder(10)]
 public sealed class PauseMenu : Behaviour
@@ -24,6 +24,12 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The SETTINGS entry, focused again when the settings screen closes.</summary>
     [Authored] internal UISelectable? _settingsEntry;
 
+    /// <summary>The accessibility screen (shake, hit-stop, flashes, text size), hidden until ACCESSIBILITY is chosen. Default none.</summary>
+    [Authored] internal SceneObject? _accessibility;
+
+    /// <summary>The ACCESSIBILITY entry, focused again when its screen closes.</summary>
+    [Authored] internal UISelectable? _accessibilityEntry;
+
     /// <summary>The question QUIT asks, hidden until then.</summary>
     [Authored] internal SceneObject _quitConfirm = null!;
 
@@ -40,6 +46,7 @@ public sealed class PauseMenu : Behaviour
     {
         _menu.SetActive(false);
         _settings.SceneObject.SetActive(false);
+        _accessibility?.SetActive(false);
         _quitConfirm.SetActive(false);
     }
 
@@ -75,6 +82,7 @@ public sealed class PauseMenu : Behaviour
         if (!IsOpen) return;
         IsOpen = false;
         if (_settings.SceneObject.ActiveSelf) CloseSettings();
+        if (_accessibility is { ActiveSelf: true }) CloseAccessibility();
         if (_controls is not null && _controls.SceneObject.ActiveSelf) _controls.Close();
         _quitConfirm.SetActive(false);
         _menu.SetActive(false);
@@ -102,6 +110,24 @@ public sealed class PauseMenu : Behaviour
         if (!IsOpen) return;
         _menu.SetActive(true);
         if (_settingsEntry is not null) _menu.GetComponent<UIMenu>()?.Focus(_settingsEntry);
+    }
+
+    public void OpenAccessibility()
+    {
+        if (_accessibility is null) return;
+        _menu.SetActive(false);
+        _accessibility.SetActive(true);
+    }
+
+    /// <summary>Back from the accessibility screen to the menu, its ACCESSIBILITY entry focused; the settings are written to disk.</summary>
+    public void CloseAccessibility()
+    {
+        if (_accessibility is null) return;
+        Platform.Settings.Save();
+        _accessibility.SetActive(false);
+        if (!IsOpen) return;
+        _menu.SetActive(true);
+        if (_accessibilityEntry is not null) _menu.GetComponent<UIMenu>()?.Focus(_accessibilityEntry);
     }
 
     /// <summary>Asks whether to quit; the game stays paused until the answer.</summary>

@@ -17,6 +17,12 @@ public sealed class AimReadout : Behaviour
     [Authored] internal UIText _label = null!;
     [Authored] internal UIWorldAnchor _arrow = null!;
 
+    /// <summary>
+    /// The marker's look on a hit zone, on a vehicle's body and off the enemies: each its own shape (and tint), so
+    /// what the shot will strike reads without telling colours apart.
+    /// </summary>
+    [Authored] internal MarkerLook _zoneMarker = new(), _bodyMarker = new(), _groundMarker = new();
+
     /// <summary>Kept at the aim point while aiming, so the shot's view can look at where the shot will land.</summary>
     [Authored] internal Transform? _shotFocus;
 
@@ -37,6 +43,7 @@ public sealed class AimReadout : Behaviour
 
     private readonly VehicleHighlight _highlight = new();
     private UIRect? _labelRect;
+    private UIImage? _markerImage;
     private Canvas? _canvas;
 
     /// <summary>The vehicle the aim is on, or none.</summary>
@@ -45,6 +52,7 @@ public sealed class AimReadout : Behaviour
     protected override void OnCreate()
     {
         _labelRect = _label.GetComponent<UIRect>();
+        _markerImage = _marker.GetComponent<UIImage>();
         _canvas = _label.GetComponentInParent<Canvas>();
         Hide();
     }
@@ -66,6 +74,7 @@ public sealed class AimReadout : Behaviour
         if (_shotFocus is not null) _shotFocus.Position = _arc.AimPoint;
 
         string text = LabelFor(collider, out var enemy);
+        ShowMarker(enemy is null ? _groundMarker : ReferenceEquals(text, _names.bodyText) ? _bodyMarker : _zoneMarker);
         _label.SceneObject.SetActive(text.Length > 0);
         _label.Text = text;
         PlaceLabel();
@@ -92,6 +101,13 @@ public sealed class AimReadout : Behaviour
             return _names.bodyText;
         }
         return "";
+    }
+
+    private void ShowMarker(MarkerLook look)
+    {
+        if (_markerImage is null || string.IsNullOrEmpty(look.sprite)) return;
+        _markerImage.sprite = look.sprite;
+        _markerImage.color = look.color;
     }
 
     // Above the marker, centred on it as far as the window allows, so a long label never runs off an edge.

@@ -1,6 +1,9 @@
 using Engine.Animation;
 
-/// <summary>Jiggles its object around the resting place it had at creation, scaled by an envelope over the shake's time.</summary>
+/// <summary>
+/// Jiggles its object around the resting place it had at creation, scaled by an envelope over the shake's time and
+/// by the player's shake strength (none at 0, for players whom motion troubles).
+/// </summary>
 public sealed class Shake : Behaviour
 {
     [Authored] private float _amplitude = 1f;
@@ -29,7 +32,8 @@ public sealed class Shake : Behaviour
             Vector3 d = random.OnUnitSphere();
             float r = random.Range(0f, _amplitude);
             float e = _envelope.Evaluate(timer / _duration);
-            Transform.LocalPosition = _originalPosition + d * r * e;
+            // The draws are made whatever the strength, so the shared generator's sequence does not depend on a setting.
+            Transform.LocalPosition = _originalPosition + d * r * e * Platform.Settings.ShakeStrength.Value;
             yield return null;
         }
         Transform.LocalPosition = _originalPosition;

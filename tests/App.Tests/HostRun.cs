@@ -33,16 +33,29 @@ public sealed class HostRun : IDisposable
     /// <summary>Runs the host with <paramref name="args"/> (and <c>--data</c>); fails the test on a timeout.</summary>
     public HostRun Run(params string[] args) => RunWhile(null, args);
 
+    /// <summary>Runs the host with no display to open a window on (as from a plain terminal or a service).</summary>
+    public HostRun RunWithoutDisplay(params string[] args) => Start(null, display: false, args);
+
     /// <summary>Runs the host with <paramref name="args"/>, calling <paramref name="meanwhile"/> once it has started; fails the test on a timeout.</summary>
     public HostRun RunWhile(Action<Process>? meanwhile, params string[] args)
     {
         WindowDisplay.Require();
+        return Start(meanwhile, display: true, args);
+    }
+
+    private HostRun Start(Action<Process>? meanwhile, bool display, string[] args)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = _folder,
         };
+        if (!display)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Convoy.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data");

@@ -160,11 +160,14 @@ public sealed class WindowSmokeTests
             "--input", "key:Return@30", "--input", "key:Escape@45", "--input", "key:Escape@55");
         host.AssertClean();
         var picture = Picture.Load(host.Screenshot);
-        // RESUME sits 190 reference pixels above the middle; at 540 x 960 the menu is drawn at half its reference size.
-        var resume = picture.At(270 - 120, 480 - 95);
-        Assert.True(Picture.Near(resume, (0x7F, 0xD6, 0x6A), 12), $"RESUME is {resume}, not the button's green");
+        // RESUME sits 250 reference pixels above the middle; at 540 x 960 the menu is drawn at half its reference size.
+        // Focused, it is drawn in the menus' focused colour (the others are not).
+        var resume = picture.At(270 - 120, 480 - 125);
+        Assert.True(Picture.Near(resume, (0x41, 0x64, 0x8A), 12), $"RESUME is {resume}, not the focused entry's colour");
+        var restart = picture.At(270 - 120, 480 - 55);
+        Assert.True(Picture.Near(restart, (0x2A, 0x3A, 0x4C), 12), $"RESTART LEVEL is {restart}, not an entry without the focus");
         // The focus ring runs just outside the button's top edge (32 pixels above its middle).
-        bool ring = Enumerable.Range(480 - 95 - 42, 12).Any(y => Picture.Near(picture.At(270, y), (0xFF, 0xD1, 0x4A), 40));
+        bool ring = Enumerable.Range(480 - 125 - 42, 12).Any(y => Picture.Near(picture.At(270, y), (0xFF, 0xD1, 0x4A), 40));
         Assert.True(ring, "no focus ring above RESUME");
     }
 }

@@ -369,6 +369,13 @@ public class KeyboardAndGamepadPlayTests
         Assert.False(game.Pause.IsOpen);
         Assert.Equal([true, false, true, false], events);
         Assert.Equal(PlayerStart, game.Manager.CurrentState);
+
+        game.Tap(Key.Escape);
+        game.Engine.TapKey(Key.Escape); // two taps between two frames: the menu closes, and the second does nothing more
+        game.Tap(Key.Escape);
+        game.Player.Frames(5);
+        Assert.False(game.Pause.IsOpen);
+        Assert.Equal([true, false, true, false, true, false], events);
     }
 
     [Fact]
@@ -385,6 +392,68 @@ public class KeyboardAndGamepadPlayTests
         game.Tap(Key.F);
         game.Player.Frames(2);
         Assert.Equal(1, game.Shots);
+    }
+
+    [Fact]
+    public void The_accessibility_screen_works_by_keys_and_only_the_focused_entry_is_highlighted()
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Tap(Key.Escape);
+        game.Player.Frame();
+        var ui = game.Engine.Runtime.UI;
+        var settings = game.Engine.Runtime.Settings;
+        for (int i = 0; i < 3; i++)
+        {
+            AssertOnlyFocusedHighlighted(game);
+            game.Tap(Key.DownArrow);
+        }
+        Assert.Equal("Accessibility", ui.Focused!.Name);
+        AssertOnlyFocusedHighlighted(game);
+
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        Assert.Equal("Control", ui.Focused!.Name);
+        Assert.Equal("Shake", ui.Focused.Transform.Parent!.SceneObject.Name);
+        game.Tap(Key.LeftArrow);
+        Assert.Equal(0.9f, settings.ShakeStrength.Value, 4);
+        game.Tap(Key.DownArrow);
+        for (int i = 0; i < 10; i++) game.Tap(Key.LeftArrow);
+        Assert.Equal(0f, settings.HitStopStrength.Value);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.Return);
+        Assert.True(settings.FewerFlashes.Value);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.RightArrow);
+        Assert.Equal(Engine.Settings.TextSize.Percent125, settings.TextSize.Value);
+        AssertOnlyFocusedHighlighted(game);
+
+        game.Tap(Key.Escape); // back to the menu, on its ACCESSIBILITY entry, the choices on disk
+        Assert.Equal("Accessibility", ui.Focused!.Name);
+        string stored = File.ReadAllText(game.Engine.Runtime.Preferences.FilePath);
+        foreach (var key in new[] { "settings.shakeStrength", "settings.hitStopStrength", "settings.fewerFlashes", "settings.textSize" })
+            Assert.Contains(key, stored, StringComparison.Ordinal);
+    }
+
+    // Of every menu entry drawn now, the focused one alone is drawn in its focused colour, and the rest all alike.
+    private static void AssertOnlyFocusedHighlighted(Game game)
+    {
+        var ui = game.Engine.Runtime.UI;
+        ui.Layout();
+        var focused = ui.Focused ?? throw new InvalidOperationException("nothing has the focus");
+        Assert.True(focused.focusedColor.a > 0f, $"'{focused.Name}' has no focused colour");
+        int highlighted = 0;
+        var others = new HashSet<Color4>();
+        foreach (var item in ui.DrawItems)
+        {
+            if (item.Image?.GetComponent<UISelectable>() is not { } entry) continue;
+            bool lit = item.Color.Equals(entry.focusedColor.WithAlpha(entry.focusedColor.a * item.Image.EffectiveAlpha));
+            Assert.Equal(entry == focused, lit);
+            highlighted += lit ? 1 : 0;
+            if (!lit) others.Add(item.Color);
+        }
+        Assert.Equal(1, highlighted);
+        Assert.True(others.Count <= 1, $"the entries without the focus are drawn in {others.Count} colours, so some look highlighted");
     }
 
     [Fact]
@@ -443,6 +512,25 @@ public class KeyboardAndGamepadPlayTests
         actions.Rebind(InputAction.Fire, 1, InputBinding.OfKey(Key.G));
         game.Player.Frame();
         Assert.Equal("PRESS G", prompt.Text);
+    }
+
+    [Fact]
+    public void The_menus_name_the_bound_keys_and_the_gamepads_buttons()
+    {
+        using var game = new Game();
+        game.Engine.Runtime.Input.Actions.Rebind(InputAction.Mute, 0, InputBinding.OfKey(Key.K));
+        game.Tap(Key.Escape);
+        var pause = game.Pause.SceneObject.Transform;
+        var hint = pause.Find("Menu/Panel/Hint")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("ESC  RESUMES", hint.Text);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.DownArrow);
+        game.Tap(Key.Return);
+        game.Player.Frame();
+        Assert.Equal("MUTE  (K)", pause.Find("Settings/Panel/Rows/Mute/Label")!.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.Equal("FULLSCREEN  (F11)", pause.Find("Settings/Panel/Rows/Fullscreen/Label")!.SceneObject.GetComponent<UIText>()!.Text);
+        game.Pad(GamepadButton.East); // back to the menu, by the gamepad
+        Assert.Equal("B  RESUMES", hint.Text);
     }
 
     [Fact]

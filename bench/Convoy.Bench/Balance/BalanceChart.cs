@@ -12,12 +12,15 @@ public static class BalanceChart
         plot.Title("Difficulty by level");
         plot.XLabel("level");
         plot.YLabel("wins (%)");
-        foreach (var (name, levels) in players)
+        for (int i = 0; i < players.Count; i++)
         {
+            var (name, levels) = players[i];
             var line = plot.Add.Scatter(levels.Select(r => (double)r.Level).ToArray(), levels.Select(BalanceRunner.Percent).ToArray());
             line.LegendText = name;
             line.LineWidth = 2;
             line.MarkerSize = 6;
+            // The skilled bot comes last and often lies on the no-error line: dashed, so that one still shows.
+            if (i == players.Count - 1) line.LinePattern = LinePattern.Dashed;
         }
         plot.Axes.SetLimitsY(0, 105);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);

@@ -36,7 +36,7 @@ public class ReplayTests
     public void Moving_the_input_after_the_game_manager_in_the_scene_file_changes_nothing_in_play()
     {
         var recording = Record(inputSeed: 1);
-        using var reordered = CopyOfAssets();
+        using var reordered = AssetsFolder.CopyOf(AssetLocator.FindDefault());
         string scene = File.ReadAllText(Path.Combine(reordered.Path, "scenes", "Game.json")).ReplaceLineEndings("\n");
         var input = System.Text.RegularExpressions.Regex.Match(scene,
             """\n    \{"name": "Input", "components": \[(\{"component": "PlayerInput"[^}]*\}), (\{"component": "AimInput"(?:[^{}]|\{[^{}]*\})*\})\]\},\n""");
@@ -97,19 +97,6 @@ public class ReplayTests
         return (StateHash(engine), states, play);
     }
 
-    /// <summary>A temporary folder holding a copy of every authored file, for a test to edit.</summary>
-    private static AssetsFolder CopyOfAssets()
-    {
-        var copy = new AssetsFolder();
-        string source = AssetLocator.FindDefault();
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy.Path, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-        return copy;
-    }
 
 
     // Every object of the loaded scenes (name, active flag, world pose) and the game's own counters.

@@ -166,6 +166,49 @@ public class AimReadoutTests
     }
 
     [Fact]
+    public void The_marker_takes_a_shape_of_its_own_on_a_zone_on_a_body_and_off_the_enemies()
+    {
+        using var a = new AimedScene();
+        var readout = a.Readout;
+        var image = readout._marker.GetComponent<Engine.UI.UIImage>()!;
+        var jeep = a.FrontJeep;
+        var seen = new Dictionary<string, string>();
+        a.HoldAimAt(jeep.piece.Transform.Find("Engine")!.Position);
+        seen["zone"] = image.sprite!;
+        Assert.Equal(readout._zoneMarker.sprite, image.sprite);
+        a.Manager.CancelAim(); // no shot: the next aim starts from here
+        a.Engine.PointerUp();
+        a.Player.Frame();
+        a.HoldAimAt(jeep.piece.Transform.TransformPoint(new Vector3(-0.6f, 1.4f, -1.3f)));
+        Assert.Equal("BODY — DAMAGE ONLY", readout._label.Text);
+        seen["body"] = image.sprite!;
+        Assert.Equal(readout._bodyMarker.sprite, image.sprite);
+        a.Manager.CancelAim();
+        a.Engine.PointerUp();
+        a.Player.Frame();
+        a.HoldAim(28f, 0f); // the road in front of the convoy
+        seen["ground"] = image.sprite!;
+        Assert.Equal(readout._groundMarker.sprite, image.sprite);
+
+        // Told apart by their shapes, whatever colours a player sees: the opaque pixels differ, not only the tint.
+        var masks = seen.ToDictionary(p => p.Key, p => Mask(p.Value));
+        foreach (var (x, y) in new[] { ("zone", "body"), ("zone", "ground"), ("body", "ground") })
+        {
+            int differ = masks[x].Zip(masks[y]).Count(p => p.First != p.Second);
+            Assert.True(differ > masks[x].Length / 20, $"the {x} and {y} markers differ in only {differ} pixels of their shape");
+        }
+    }
+
+    private static bool[] Mask(string sprite)
+    {
+        using var file = File.OpenRead(Path.Combine(Engine.AssetLocator.FindDefault(), "resources", sprite + ".png"));
+        var picture = StbImageSharp.ImageResult.FromStream(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var mask = new bool[picture.Width * picture.Height];
+        for (int i = 0; i < mask.Length; i++) mask[i] = picture.Data[i * 4 + 3] > 128;
+        return mask;
+    }
+
+    [Fact]
     public void An_aim_point_off_screen_is_shown_by_an_arrow_at_the_window_edge()
     {
         using var a = new AimedScene();

@@ -144,4 +144,50 @@ public class HitFeedbackTests
         a.Player.RunUntil(() => !wreck.Exists, wreck.lifetime + 1f);
         Assert.False(wreck.Exists, "the wreck was never removed");
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void The_players_hit_stop_strength_shortens_and_softens_the_blink_down_to_none(float strength)
+    {
+        using var a = new AimedScene();
+        a.Engine.Runtime.Settings.HitStopStrength.Value = strength;
+        var feedback = a.Feedback;
+        a.FrontJeep.piece.OnExplode();
+        Assert.Equal(1f - (1f - feedback._hitStopScale) * strength, GameTime.TimeScale, 4);
+        a.Player.Frames((int)MathF.Ceiling(feedback._hitStopSeconds * strength / a.Player.FrameTime) + 1);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fewer_flashes_dims_the_edge_flash_and_the_muzzle_flashes(bool fewer)
+    {
+        using var a = new AimedScene();
+        a.Engine.Runtime.Settings.FewerFlashes.Value = fewer;
+        var feedback = a.Feedback;
+        feedback.OnConvoyHit(a.FrontJeep.piece, 3);
+        float brightest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            a.Player.Frame();
+            if (feedback._edgeFlash.SceneObject.ActiveSelf) brightest = MathF.Max(brightest, feedback._edgeFlash.alpha);
+        }
+        float full = feedback._flashAlpha;
+        if (fewer) Assert.InRange(brightest, 0.01f, full * feedback._fewerFlashesShare + 1e-4f);
+        else Assert.InRange(brightest, full * 0.8f, full);
+
+        foreach (var muzzle in new[] { "Effects/MuzzleRifle", "Effects/MuzzleLauncher", "Effects/MuzzleRocket", "Effects/EnemyMuzzle" })
+        {
+            var effect = SceneObject.Instantiate(Engine.Data.AssetDatabase.LoadTemplate(muzzle)).GetComponent<Engine.Effects.ParticleEffect>()!;
+            a.Player.Frame();
+            Assert.False(effect.Particles.IsEmpty, $"{muzzle} shows no flash");
+            float alpha = 0f;
+            foreach (var p in effect.Particles) alpha = MathF.Max(alpha, p.StartColor.a);
+            if (fewer) Assert.True(alpha <= effect.fewerFlashesShare + 1e-4f && effect.fewerFlashesShare <= 0.5f, $"{muzzle}: a flash of opacity {alpha} with fewer flashes");
+            else Assert.True(alpha > 0.9f, $"{muzzle}: the full flash has opacity {alpha}");
+        }
+    }
 }

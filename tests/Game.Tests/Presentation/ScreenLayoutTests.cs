@@ -119,7 +119,7 @@ public class ScreenLayoutTests
 
         menu.SetActive(true);
         settings.SetActive(false);
-        var menuItems = new[] { "Title", "Resume", "Restart", "Settings", "Quit", "Hint" }
+        var menuItems = new[] { "Title", "Resume", "Restart", "Settings", "Accessibility", "Quit", "Hint" }
             .Select(n => new Element("Menu/Panel/" + n, Clear.None)).ToArray();
         AssertScreen(engine, pause, menuItems, $"pause menu at {width}x{height}, text {text}");
 
@@ -134,9 +134,29 @@ public class ScreenLayoutTests
         AssertScreen(engine, pause, settingItems.ToArray(), $"settings at {width}x{height}, text {text}");
 
         settings.SetActive(false);
+        var accessibility = pause.Transform.Find("Accessibility")!;
+        accessibility.SceneObject.SetActive(true);
+        var accessibilityItems = new List<Element> { new("Accessibility/Panel/Title", Clear.None), new("Accessibility/Panel/Back", Clear.None) };
+        var accessibilityRows = accessibility.Find("Panel/Rows")!;
+        for (int i = 0; i < accessibilityRows.ChildCount; i++) accessibilityItems.Add(new("Accessibility/Panel/Rows/" + accessibilityRows.GetChild(i).SceneObject.Name, Clear.None));
+        AssertScreen(engine, pause, accessibilityItems.ToArray(), $"accessibility at {width}x{height}, text {text}");
+
+        accessibility.SceneObject.SetActive(false);
         pause.Transform.Find("Quit Confirm")!.SceneObject.SetActive(true);
         var question = new[] { "Question", "Yes", "No" }.Select(n => new Element("Quit Confirm/Panel/" + n, Clear.None)).ToArray();
         AssertScreen(engine, pause, question, $"quit question at {width}x{height}, text {text}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_focus_pause_overlay_is_clear_at(int width, int height, TextSize text)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
+        Load(engine, width, height);
+        engine.Runtime.SetFocused(false);
+        var overlay = engine.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Focus Pause Canvas");
+        AssertScreen(engine, overlay, [new("Overlay/Card", Clear.None)], $"focus pause at {width}x{height}, text {text}");
     }
 
     [Theory]

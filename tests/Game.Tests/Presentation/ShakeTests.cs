@@ -14,22 +14,25 @@ public class ShakeTests
         return shake;
     }
 
-    [Fact]
-    public void Shake_moves_within_the_amplitude_and_returns_to_the_resting_place()
+    [Theory]
+    // the player's shake strength, and so the largest offset of a 0.5 amplitude
+    [InlineData(1f)]
+    [InlineData(0.3f)]
+    [InlineData(0f)]
+    public void Shake_moves_within_the_amplitude_scaled_by_the_players_strength_and_returns_to_the_resting_place(float strength)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.ShakeStrength.Value = strength;
         var shake = Make(0.5f, AnimationCurve.Constant(1f));
         shake.Play();
         var rest = new Vector3(1, 2, 3);
-        bool moved = false;
+        float largest = 0f;
         for (int i = 0; i < 20; i++)
         {
             engine.Step();
-            float offset = (shake.Transform.LocalPosition - rest).Length();
-            Assert.InRange(offset, 0f, 0.5f + 1e-4f);
-            moved |= offset > 0f;
+            largest = MathF.Max(largest, (shake.Transform.LocalPosition - rest).Length());
         }
-        Assert.True(moved);
+        Assert.InRange(largest, 0.25f * 0.5f * strength, 0.5f * strength + 1e-4f);
         engine.Step(20);
         Assert.Equal(rest, shake.Transform.LocalPosition);
     }

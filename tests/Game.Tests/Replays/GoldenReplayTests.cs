@@ -33,7 +33,7 @@ public class GoldenReplayTests
     [Fact]
     public void A_humvee_with_one_more_hit_point_fails_exactly_the_levels_that_have_humvees()
     {
-        using var assets = CopyOfAssets();
+        using var assets = AssetsFolder.CopyOf(AssetLocator.FindDefault());
         string humvee = Path.Combine(assets.Path, "templates", "Enemies", "Humvee.json");
         string text = File.ReadAllText(humvee);
         var hitPoints = System.Text.RegularExpressions.Regex.Match(text, "\"_hitPoints\": ([0-9]+)");
@@ -56,16 +56,4 @@ public class GoldenReplayTests
         Assert.Equal(withHumvees, failed);
     }
 
-    private static AssetsFolder CopyOfAssets()
-    {
-        var copy = new AssetsFolder();
-        string source = AssetLocator.FindDefault();
-        foreach (string file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy.Path, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-        return copy;
-    }
 }
