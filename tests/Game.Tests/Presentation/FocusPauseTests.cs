@@ -29,7 +29,7 @@ public class FocusPauseTests
         Assert.True(focus.IsWaiting);
         Assert.True(overlay.ActiveInHierarchy);
         Assert.Equal(time, runtime.Timing.Time);
-        var message = overlay.Transform.Find("Message")!.SceneObject.GetComponent<Engine.UI.UIText>()!;
+        var message = overlay.Transform.Find("Card/Message")!.SceneObject.GetComponent<Engine.UI.UIText>()!;
         Assert.Equal("PAUSED — CLICK TO CONTINUE", message.Text);
         Assert.NotNull(a.Drawn(message.SceneObject));
 

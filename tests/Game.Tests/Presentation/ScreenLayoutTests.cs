@@ -149,6 +149,18 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_focus_pause_overlay_is_clear_at(int width, int height, TextSize text)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = text;
+        Load(engine, width, height);
+        engine.Runtime.SetFocused(false);
+        var overlay = engine.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Focus Pause Canvas");
+        AssertScreen(engine, overlay, [new("Overlay/Card", Clear.None)], $"focus pause at {width}x{height}, text {text}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void The_first_time_coach_is_clear_at(int width, int height, TextSize text)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
