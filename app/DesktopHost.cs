@@ -169,6 +169,7 @@ internal sealed class DesktopHost : IDisposable
             _runtime.Tick(_args.FixedStep ? FixedFrameTime : ReplayFile.WholeMicroseconds(_pacer.FrameSeconds));
             HandleHostKeys();
         }
+        if (frame == _args.CrashAt) throw new InvalidOperationException($"A crash asked for by --crash-at {frame}.");
         _audio!.Update(_runtime.FindSystem<AudioSystem>());
         _editor?.Update();
         var at = Raylib.GetWindowPosition();

@@ -35,6 +35,9 @@ internal sealed class HostArguments
     /// <summary>Draw the shadow map afresh every frame instead of keeping it while no caster moves (<c>--shadows-every-frame</c>).</summary>
     public bool ShadowsEveryFrame { get; private set; }
 
+    /// <summary>Development only: the frame after which the host throws, to check what a crash leaves for a bug report (<c>--crash-at</c>).</summary>
+    public int? CrashAt { get; private set; }
+
     /// <summary>The replay file to play from its start screen on (<c>--replay</c>); read from that path only.</summary>
     public string? ReplayPath { get; private set; }
 
@@ -77,6 +80,7 @@ internal sealed class HostArguments
         new("--frames", "N", "quit after N frames", static (a, v) => a.Frames = Math.Max(1, NonNegative("--frames", v))),
         new("--screenshot", "FILE", "save a screenshot to FILE after the last frame", static (a, v) => a.Screenshot = Path.GetFullPath(v)),
         new("--replay", "FILE", "play the replay FILE from its start screen on (Esc pauses, Tab plays it 3x); nothing is stored", static (a, v) => a.ReplayPath = Path.GetFullPath(v)),
+        new("--crash-at", "N", "throw an unhandled exception after frame N, to check the crash report (development mode only)", static (a, v) => a.CrashAt = Positive("--crash-at", v)),
         new("--input", "STEP", "scripted input, repeatable: down:FX,FY@F, move:FX,FY@F, up@F, key:NAME@F", static (a, v) => a.InputSteps.Add(v)),
         new("--fixed-step", null, "advance every frame by 1/60 s", static (a, _) => a.FixedStep = true),
         new("--seed", "N", "seed the shared random generator, for repeatable runs", static (a, v) => a.Seed = NonNegative("--seed", v)),
@@ -122,6 +126,7 @@ internal sealed class HostArguments
         {
             if (a.Level is not null) throw new FormatException("--level is a development option; add --dev.");
             if (a.Panel) throw new FormatException("--panel is a development option; add --dev.");
+            if (a.CrashAt is not null) throw new FormatException("--crash-at is a development option; add --dev.");
             if (a.Editor) throw new FormatException("--editor is a development option; add --dev.");
         }
         return a;

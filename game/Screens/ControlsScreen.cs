@@ -18,6 +18,12 @@ public sealed class ControlsScreen : Behaviour
     /// <summary>One line under the rows: what to press, or what the last change did.</summary>
     [Authored] internal UIText _message = null!;
 
+    /// <summary>The panel, whose rows hang from its top and whose buttons stand on its bottom: it loses the height of the rows a build does not show.</summary>
+    [Authored] internal UIRect? _panel;
+
+    /// <summary>The rows' spacing in reference pixels.</summary>
+    [Authored] internal float _rowStep;
+
     /// <summary>What a cell says while it waits.</summary>
     [Authored] internal string _waitingCell = "Press…";
 
@@ -32,6 +38,7 @@ public sealed class ControlsScreen : Behaviour
     [Authored] internal string _resetText = "Every control is back to its default.";
 
     private readonly List<ControlRow> _rows = new();
+    private float _fullHeight = -1f;
     private ControlRow? _waitingRow;
     private int _waitingSlot = -1;
 
@@ -43,6 +50,7 @@ public sealed class ControlsScreen : Behaviour
         _settings.SetActive(false);
         SceneObject.SetActive(true);
         _message.Text = _hintText;
+        FitPanel();
         ShowRows();
     }
 
@@ -123,6 +131,17 @@ public sealed class ControlsScreen : Behaviour
     {
         foreach (var row in Rows())
             if (row.IsActiveAndEnabled) row.Show(-1);
+    }
+
+    // A player's build shows no development rows, and the panel closes up over their room.
+    private void FitPanel()
+    {
+        if (_panel is null) return;
+        if (_fullHeight < 0f) _fullHeight = _panel.sizeDelta.Y;
+        int hidden = 0;
+        foreach (var row in Rows())
+            if (row._developmentOnly && !Platform.IsDevelopment) hidden++;
+        _panel.sizeDelta = new Vector2(_panel.sizeDelta.X, _fullHeight - hidden * _rowStep);
     }
 
     private List<ControlRow> Rows()

@@ -63,6 +63,7 @@ public sealed class HostInputParsingTests
     [InlineData("--level", "3")]
     [InlineData("--panel")]
     [InlineData("--editor")]
+    [InlineData("--crash-at", "60")]
     public void Development_options_are_refused_in_a_release_build_without_dev(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => HostArguments.Parse(args));
@@ -75,7 +76,7 @@ public sealed class HostInputParsingTests
     {
         string[] lines = HostArguments.Usage().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string[] options = ["--help", "--dev", "--level", "--scene", "--console", "--data", "--assets", "--size", "--panel", "--editor", "--frames",
-            "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare", "--separate-meshes", "--shadows-every-frame", "--measure-from", "--quality", "--bare-game", "--replay"];
+            "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare", "--separate-meshes", "--shadows-every-frame", "--measure-from", "--quality", "--bare-game", "--replay", "--crash-at"];
         foreach (var option in options)
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
         Assert.Equal(options.Length + 1, lines.Length);

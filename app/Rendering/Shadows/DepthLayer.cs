@@ -28,8 +28,6 @@ internal sealed class DepthLayer : IDisposable
     /// <summary>False where the driver cannot render into a depth texture.</summary>
     public bool IsComplete { get; }
 
-    public uint Framebuffer => _target.Id;
-
     public uint DepthTexture => _target.Depth.Id;
 
     public RenderTexture2D Target => _target;
