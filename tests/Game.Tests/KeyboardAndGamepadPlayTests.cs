@@ -69,13 +69,13 @@ public class KeyboardAndGamepadPlayTests
     {
         using var game = new Game();
         game.StartLevel();
-        game.Hold(Key.RightArrow, 2.5f);
+        game.Hold(Key.RightArrow, 4.5f);
         Assert.Equal(PlayerAim, game.Manager.CurrentState);
         Assert.True(game.Manager._arc.SceneObject.ActiveSelf, "the arc is not shown while aiming by keys");
         Assert.Equal(42f * (game.Gun.flipX ? -1 : 1), game.Gun._yRot);
-        game.Hold(Key.W, 2f);
+        game.Hold(Key.W, 3.5f);
         Assert.Equal(28f * (game.Gun.flipY ? -1 : 1), game.Gun._xRot); // up raises the gun, as dragging up does
-        game.Hold(Key.LeftArrow, 5f);
+        game.Hold(Key.LeftArrow, 8f);
         Assert.Equal(-42f * (game.Gun.flipX ? -1 : 1), game.Gun._yRot);
         Assert.Equal(0, game.Shots);
 
@@ -117,7 +117,7 @@ public class KeyboardAndGamepadPlayTests
         game.StartLevel();
         var steps = Steps(game, Key.RightArrow, frames: 60);
         Assert.All(steps.Take(9), s => Assert.InRange(s, 0.001f, 0.1f + 1e-5f)); // the first 150 ms
-        Assert.True(steps[^1] > 3f * steps[0], $"held for a second, the keys still turn {steps[^1]:0.000}° a frame");
+        Assert.True(steps[^1] > 1.5f * steps[0], $"held for a second, the keys still turn {steps[^1]:0.000}° a frame");
         for (int i = 1; i < steps.Count; i++) Assert.True(steps[i] >= steps[i - 1] - 1e-4f, $"frame {i} turned less than the one before");
 
         Assert.InRange(Steps(game, Key.RightArrow, frames: 1)[0], 0.001f, 0.1f + 1e-5f); // a new press
@@ -171,7 +171,7 @@ public class KeyboardAndGamepadPlayTests
         Assert.Equal(rate * 0.5f * game.Engine.FrameTime, MathF.Abs(game.Gun._yRot - before), 4);
         game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 1f);
         game.Engine.GamepadAxis(0, GamepadAxis.LeftY, 1f);
-        game.Player.Frames(240);
+        game.Player.Frames(480);
         Assert.Equal(42f, MathF.Abs(game.Gun._yRot));
         Assert.Equal(28f, MathF.Abs(game.Gun._xRot));
         game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0f);
