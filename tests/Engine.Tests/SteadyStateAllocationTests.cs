@@ -36,9 +36,7 @@ public class SteadyStateAllocationTests
         for (int i = 0; i < 10; i++) host.StartRoutine(Waiter.Timed());
         engine.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.InSteadyState(() => engine.Step(120));
         Assert.True(allocated == 0, $"120 steady frames allocated {allocated} bytes");
     }
 }

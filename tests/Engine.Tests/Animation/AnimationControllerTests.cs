@@ -390,8 +390,6 @@ public class AnimationControllerTests
             }
         }
         Frames(); // warm-up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyState(Frames));
     }
 }

@@ -194,13 +194,14 @@ public class CameraBrainTests
         aim.lookAt = follow.Transform;
         var system = engine.Runtime.GetSystem<CameraSystem>();
         system.AfterLateUpdate(Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        Assert.Equal(0, Allocations.InSteadyState(() =>
         {
-            follow.Transform.Position = new Vector3(0f, 0f, i);
-            system.AfterLateUpdate(Frame);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 500; i++)
+            {
+                follow.Transform.Position = new Vector3(0f, 0f, i);
+                system.AfterLateUpdate(Frame);
+            }
+        }));
         Assert.True(rig.Brain.IsBlending);
     }
 }

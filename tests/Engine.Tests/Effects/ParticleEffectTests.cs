@@ -217,9 +217,10 @@ public class ParticleEffectTests
         });
         var system = engine.Runtime.GetSystem<EffectSystem>();
         engine.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) system.AfterRoutines(Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyState(() =>
+        {
+            for (int i = 0; i < 300; i++) system.AfterRoutines(Frame);
+        }));
         Assert.True(e.ParticleCount > 0);
     }
 }

@@ -271,9 +271,10 @@ public class UILayoutTests
         ui.Layout();
         ui.Layout();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) ui.Layout();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyState(() =>
+        {
+            for (int i = 0; i < 100; i++) ui.Layout();
+        }));
     }
 
     [Theory]
