@@ -143,7 +143,43 @@ public sealed partial class UISystem
             Move(menu, sideways);
             return;
         }
-        Move(menu, direction);
+        MoveVertically(menu, down: direction > 0);
+    }
+
+    // Up and down go to the nearest row above or below (wrapping round), and in it to the element nearest across, so a
+    // grid is walked by rows and columns; in a single column this is the reading order.
+    private void MoveVertically(UIMenu menu, bool down)
+    {
+        CollectOrder(menu);
+        if (_order.Count == 0) return;
+        if (_focused is null || !_order.Contains(_focused))
+        {
+            Move(menu, down ? 1 : -1);
+            return;
+        }
+        var from = _focused.GetComponent<UIRect>()!.ScreenRect.Center;
+        // Screen y grows upward: the next row down has the largest y below this one; past the bottom it wraps to the top.
+        float? row = null, wrapRow = null;
+        foreach (var candidate in _order)
+        {
+            float y = candidate.GetComponent<UIRect>()!.ScreenRect.Center.Y;
+            bool beyond = down ? y < from.Y - 1f : y > from.Y + 1f;
+            if (beyond && (row is null || (down ? y > row : y < row))) row = y;
+            if (wrapRow is null || (down ? y > wrapRow : y < wrapRow)) wrapRow = y;
+        }
+        float target = row ?? wrapRow!.Value;
+        UISelectable? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var candidate in _order)
+        {
+            var c = candidate.GetComponent<UIRect>()!.ScreenRect.Center;
+            if (MathF.Abs(c.Y - target) > 1f) continue;
+            float distance = MathF.Abs(c.X - from.X);
+            if (distance < bestDistance) (best, bestDistance) = (candidate, distance);
+        }
+        if (best is null || best == _focused) return;
+        UIMenuSounds.Of(best)?.PlayMove();
+        _focused = best;
     }
 
     private void Move(UIMenu menu, int by)

@@ -84,6 +84,45 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void Up_and_down_walk_a_grid_by_its_rows_and_keep_the_column()
+    {
+        using var engine = new TestEngine();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.SceneObject.AddComponent<UIRect>();
+        canvas.SceneObject.AddComponent<UIMenu>();
+        UIButton Add(string name, float x, float y)
+        {
+            var o = new SceneObject(name, canvas.Transform);
+            var r = o.AddComponent<UIRect>();
+            r.anchoredPosition = new Vector2(x, y);
+            r.sizeDelta = new Vector2(200, 80);
+            o.AddComponent<UIImage>();
+            return o.AddComponent<UIButton>();
+        }
+        // Two rows of a key column and a pad column, and one button under them on the left.
+        var fireKey = Add("Fire key", -150, 200);
+        var firePad = Add("Fire pad", 150, 200);
+        var muteKey = Add("Mute key", -150, 0);
+        var mutePad = Add("Mute pad", 150, 0);
+        var back = Add("Back", -150, -200);
+        engine.Step();
+        var ui = engine.Runtime.UI;
+        Assert.Same(fireKey, ui.Focused);
+        Press(engine, Key.RightArrow); // a button has no use for it: the next in the row
+        Assert.Same(firePad, ui.Focused);
+        Press(engine, Key.DownArrow);
+        Assert.Same(mutePad, ui.Focused); // down the pad column, not on to the next in reading order
+        Press(engine, Key.DownArrow);
+        Assert.Same(back, ui.Focused); // the only one in the last row
+        Press(engine, Key.DownArrow);
+        Assert.Same(fireKey, ui.Focused); // wrapped round to the top row, nearest across
+        Press(engine, Key.UpArrow);
+        Assert.Same(back, ui.Focused);
+        Press(engine, Key.UpArrow);
+        Assert.Same(muteKey, ui.Focused);
+    }
+
+    [Fact]
     public void Left_and_right_adjust_a_slider_by_its_step_a_toggle_and_a_stepper_and_move_past_a_button()
     {
         using var engine = new TestEngine();
