@@ -159,7 +159,6 @@ public sealed partial class GameManager
     {
         yield return null;
         var weapon = _weapons[_currentWeaponIdx];
-        _turnsTaken++;
         _feedback?.OnShotStart();
         _stats.OnTurn();
         _analytics?.OnShotStart();
