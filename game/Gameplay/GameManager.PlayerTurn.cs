@@ -161,7 +161,6 @@ public sealed partial class GameManager
         var weapon = _weapons[_currentWeaponIdx];
         _feedback?.OnShotStart();
         _stats.OnTurn();
-        _analytics?.OnShotStart();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -192,7 +191,7 @@ public sealed partial class GameManager
 
         while (_activeProjectileCount > 0) yield return null;
         while (_enemyAnimations > 0) yield return null;
-        _analytics?.OnShotEnd();
+        _analytics?.OnShotEnd(_stats.Chain);
 
         _cameraRig.ShotView(false);
         _shooter.Aim(false);
