@@ -10,11 +10,11 @@ namespace Convoy.Playtest;
 /// </summary>
 public static class AimSolver
 {
-    /// <summary>The gun's pitch limit either way, in degrees.</summary>
-    public const float PitchLimit = 28f;
+    /// <summary>The gun's pitch limit either way, in degrees (the gunner's own).</summary>
+    public const float PitchLimit = Shooter.PitchLimit;
 
-    /// <summary>The gun's yaw limit either way, in degrees.</summary>
-    public const float YawLimit = 42f;
+    /// <summary>The gun's yaw limit either way, in degrees (the gunner's own).</summary>
+    public const float YawLimit = Shooter.YawLimit;
 
     /// <summary>
     /// Pitch and yaw in degrees as the gunner stores them (positive pitch tilts the gun down, positive yaw turns it

@@ -7,8 +7,8 @@ using Engine.Animation;
 /// </summary>
 public sealed class Shooter : Behaviour
 {
-    private const float PitchLimit = 28f;
-    private const float YawLimit = 42f;
+    internal const float PitchLimit = 28f;
+    internal const float YawLimit = 42f;
 
     /// <summary>The gunner's figure; dropped to the ground when the level is lost.</summary>
     public Transform character = null!;
