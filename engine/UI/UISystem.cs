@@ -220,10 +220,6 @@ public sealed partial class UISystem : EngineSystem
             LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false);
     }
 
-    /// <summary>
-    /// Moves <paramref name="rect"/> so its pivot sits where the anchor's world point appears (pinned inside the
-    /// window's edge when off screen); false when the element is not to be drawn this pass.
-    /// </summary>
     // The player's text size, as far as the label still fits the room it had at 100 %: its rectangle, or the box its
     // text already took when that was larger. A label that fits nowhere bigger keeps its size, so no screen that is
     // laid out for 100 % overflows at a larger text size. Measured again only when the text, its room or the size changes.
@@ -255,6 +251,10 @@ public sealed partial class UISystem : EngineSystem
         return lo;
     }
 
+    /// <summary>
+    /// Moves <paramref name="rect"/> so its pivot sits where the anchor's world point appears (pinned inside the
+    /// window's edge when off screen); false when the element is not to be drawn this pass.
+    /// </summary>
     private static bool PlaceAtWorldPoint(UIWorldAnchor anchor, UIRect uiRect, Vector2 parentScale, ref RectF rect, out float rotation)
     {
         rotation = 0f;
