@@ -196,11 +196,12 @@ public sealed partial class UISystem : EngineSystem
         var opacity = o.GetComponent<UIOpacity>();
         if (opacity is { Enabled: true }) alpha *= float.IsNaN(opacity.alpha) ? 0f : Maths.Clamp01(opacity.alpha);
 
+        var selectable = o.GetComponent<UISelectable>();
         var image = o.GetComponent<UIImage>();
         if (image is { Enabled: true })
         {
             image.EffectiveAlpha = alpha;
-            var color = o.GetComponent<UISelectable>() is { focusedColor.a: > 0f } selectable && selectable == _focused ? selectable.focusedColor : image.color;
+            var color = selectable is { focusedColor.a: > 0f } && selectable == _focused ? selectable.focusedColor : image.color;
             _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, color.WithAlpha(color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null, rotation));
             if (image.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
@@ -213,7 +214,7 @@ public sealed partial class UISystem : EngineSystem
             _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), textScale, sortOrder, null, text));
             if (text.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
-        if (o.GetComponent<UISelectable>() is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
+        if (selectable is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
 
         var transform = o.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
