@@ -19,7 +19,6 @@ public sealed class AnalyticsMk : Behaviour
     [Authored] internal string _missOutcome = "Miss";
 
     private bool _sendEndAnalytics = true;
-    private int _crushes;
 
     // Shared by every bridge of the thread's engine; each load of the game scene injects its fresh manager here.
     [ThreadStatic] private static AnalyticsManager? _analyticsManager;
@@ -58,17 +57,10 @@ public sealed class AnalyticsMk : Behaviour
         if (turns is int t) _analyticsManager.OnCustomEvent(_turnsEvent + ":" + name, t);
     }
 
-    /// <summary>A turn's shot is fired: its crushes count from 0.</summary>
-    public void OnShotStart() => _crushes = 0;
-
-    /// <summary>A vehicle was crushed by a sliding one during the current shot.</summary>
-    public void OnCrush() => _crushes++;
-
-    /// <summary>The shot has come to rest: its crush chain, if any, is reported.</summary>
-    public void OnShotEnd()
+    /// <summary>The shot has come to rest: its chain of <paramref name="crushes"/> (vehicles crushed by sliding ones), if any, is reported.</summary>
+    public void OnShotEnd(int crushes)
     {
-        if (_crushes > 0) _analyticsManager?.OnCustomEvent(_crushEvent + ":" + _crushes.ToString(CultureInfo.InvariantCulture));
-        _crushes = 0;
+        if (crushes > 0) _analyticsManager?.OnCustomEvent(_crushEvent + ":" + crushes.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>

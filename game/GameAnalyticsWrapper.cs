@@ -47,14 +47,5 @@ public sealed class GameAnalyticsWrapper : IGameAnalyticsWrapper
         return null;
     }
 
-    private static GameAnalytics? Find(Scene scene)
-    {
-        foreach (var root in scene.RootObjects)
-        {
-            if (root.IsDestroyed) continue;
-            var found = root.GetComponentInChildren<GameAnalytics>(includeInactive: true);
-            if (found.Exists()) return found;
-        }
-        return null;
-    }
+    private static GameAnalytics? Find(Scene scene) => scene.FindComponent<GameAnalytics>();
 }

@@ -22,7 +22,7 @@ public sealed record LevelFile(string Name, LevelDef[] Levels, int Index)
         string relative = Path.GetRelativePath(assets, full).Replace('\\', '/');
         string assetPath = relative["data/".Length..^".json".Length];
         using var engine = new TestEngine(assetsPath: assets, options: GameEngineOptions.Default);
-        var list = AssetDatabase.LoadAsset<LevelDefList>("Levels/LevelDefList");
+        var list = AssetDatabase.LoadAsset<LevelDefList>(LevelDefList.GameList);
         var level = AssetDatabase.CheckAssetText(relative, File.ReadAllText(full)) as LevelDef
             ?? throw new AuthoredDataException($"{relative}: $.asset: the file is not a LevelDef");
         int index = Array.FindIndex(list.levels, l => l.AssetPath == "data/" + assetPath);

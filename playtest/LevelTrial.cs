@@ -48,7 +48,7 @@ public static class LevelTrial
     {
         ArgumentNullException.ThrowIfNull(levels);
         if (levels.Count == 0) throw new ArgumentException("A level list needs at least one level.", nameof(levels));
-        return Play(_ => AssetDatabase.LoadAsset<LevelDefList>("Levels/LevelDefList").levels = [.. levels], levelIndex, player, errorPixels, attempts, seed, cancel);
+        return Play(_ => AssetDatabase.LoadAsset<LevelDefList>(LevelDefList.GameList).levels = [.. levels], levelIndex, player, errorPixels, attempts, seed, cancel);
     }
 
     private static LevelResult Play(Action<TestEngine>? prepare, int levelIndex, TrialPlayer player, float errorPixels, int attempts, int seed,
@@ -112,7 +112,7 @@ public static class LevelTrial
     // The edited formation stands in for the list's entry in this trial's own engine, whose assets no one else shares.
     private static void PutInList(TestEngine engine, LevelDef level, int levelIndex)
     {
-        var list = AssetDatabase.LoadAsset<LevelDefList>("Levels/LevelDefList");
+        var list = AssetDatabase.LoadAsset<LevelDefList>(LevelDefList.GameList);
         if (list.levels.Length == 0) throw new InvalidOperationException("The authored level list holds no levels.");
         var levels = (LevelDef[])list.levels.Clone();
         levels[levelIndex % levels.Length] = level;

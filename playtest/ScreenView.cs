@@ -85,12 +85,7 @@ public sealed class ScreenView
         return AimSolver.Solve(_manager._shooter, speed, PhysicsWorld.Gravity, point);
     }
 
-    private static AimReadout? FindReadout()
-    {
-        foreach (var root in EngineRuntime.Current.Scenes.ActiveScene.RootObjects)
-            if (root.GetComponentInChildren<AimReadout>(includeInactive: true) is { } readout) return readout;
-        return null;
-    }
+    private static AimReadout? FindReadout() => EngineRuntime.Current.Scenes.ActiveScene.FindComponent<AimReadout>();
 }
 
 /// <summary>A vehicle as the screen shows it: which one (registration order), its grid cell, its body's middle, its health bar (1 while none shows) and its zones' parts.</summary>

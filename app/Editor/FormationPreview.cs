@@ -22,7 +22,7 @@ internal sealed class FormationPreview
     {
         var game = GameManager.Instance;
         if (game is null || game.CurrentState != GameManager.GameState.Start) return;
-        var grid = _grid is { Exists: true } ? _grid : SceneSearch.First<GameGrid>(game.SceneObject.Scene);
+        var grid = _grid is { Exists: true } ? _grid : game.SceneObject.Scene?.FindComponent<GameGrid>();
         if (grid is null) return;
         if (grid == _grid && version == _shownVersion) return;
         _grid = grid;

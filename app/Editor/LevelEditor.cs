@@ -79,7 +79,7 @@ internal sealed partial class LevelEditor : IDisposable
     // The grid the game scene lays its formations on; the game's defaults when the scene is not loaded yet.
     private static (int Columns, int Rows) GridSize(EngineRuntime runtime)
     {
-        var grid = SceneSearch.First<GameGrid>(runtime.Scenes.ActiveScene);
+        var grid = runtime.Scenes.ActiveScene.FindComponent<GameGrid>();
         return grid is null ? (3, 6) : (grid.columns, grid.rows);
     }
 
@@ -123,7 +123,7 @@ internal sealed partial class LevelEditor : IDisposable
     {
         if (scene.BuildIndex != _gameScene) return;
         // The game plays the editor's levels, saved or not, from the one selected.
-        if (SceneSearch.First<LevelManager>(scene) is { } manager)
+        if (scene.FindComponent<LevelManager>() is { } manager)
         {
             try
             {

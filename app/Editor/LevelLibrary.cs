@@ -6,15 +6,13 @@ namespace Convoy.App.Editor;
 /// <summary>Reads the game's level list and each level's file into drafts for the editor. Main thread (it uses the engine's loader).</summary>
 internal static class LevelLibrary
 {
-    /// <summary>The list's asset path, as the game scene names it.</summary>
-    public const string ListAsset = "Levels/LevelDefList";
-
-    public static string ListFile => "data/" + ListAsset + ".json";
+    /// <summary>The level list's file, assets-relative.</summary>
+    public const string ListFile = "data/" + LevelDefList.GameList + ".json";
 
     /// <summary>The levels in play order; throws <see cref="AuthoredDataException"/> when the list or a level does not load.</summary>
     public static List<LevelDraft> Read(AssetLocator assets)
     {
-        var list = AssetDatabase.LoadAsset<LevelDefList>(ListAsset);
+        var list = AssetDatabase.LoadAsset<LevelDefList>(LevelDefList.GameList);
         var drafts = new List<LevelDraft>(list.levels.Length);
         foreach (var level in list.levels)
         {

@@ -26,6 +26,21 @@ public sealed class Scene
 
     public void GetRootObjects(List<SceneObject> results) => results.AddRange(_roots);
 
+    /// <summary>
+    /// The first <typeparamref name="T"/> under the scene's roots in their order, inactive objects included and
+    /// destroyed ones skipped; none when there is no such component. Walks the hierarchy: not for every frame.
+    /// </summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var root in _roots)
+        {
+            if (root.IsDestroyed) continue;
+            var found = root.GetComponentInChildren<T>(includeInactive: true);
+            if (found is Component component ? component.Exists : found is not null) return found;
+        }
+        return null;
+    }
+
     internal void AddRoot(SceneObject o)
     {
         if (!_roots.Contains(o)) _roots.Add(o);

@@ -11,11 +11,7 @@ public sealed partial class GameManager
     public void OnEnemyDeath(EnemyBase enemy) => _enemyCount -= 1;
 
     /// <summary>A sliding vehicle crushed a neighbour: the shot's chain grows.</summary>
-    public void OnEnemyCrushed()
-    {
-        _stats.OnCrush();
-        _analytics?.OnCrush();
-    }
+    public void OnEnemyCrushed() => _stats.OnCrush();
 
     /// <summary>A death movement started.</summary>
     public void OnEnemyAnimationStart() => _enemyAnimations += 1;

@@ -159,10 +159,8 @@ public sealed partial class GameManager
     {
         yield return null;
         var weapon = _weapons[_currentWeaponIdx];
-        _turnsTaken++;
         _feedback?.OnShotStart();
         _stats.OnTurn();
-        _analytics?.OnShotStart();
         SpawnProjectile(weapon);
 
         int b = weapon.burst;
@@ -193,7 +191,7 @@ public sealed partial class GameManager
 
         while (_activeProjectileCount > 0) yield return null;
         while (_enemyAnimations > 0) yield return null;
-        _analytics?.OnShotEnd();
+        _analytics?.OnShotEnd(_stats.Chain);
 
         _cameraRig.ShotView(false);
         _shooter.Aim(false);

@@ -36,8 +36,6 @@ public sealed partial class GameManager : Behaviour
     internal float _burstTimer;
     internal int _burstWeapon;
     internal int _activeProjectileCount;
-    /// <summary>Player turns taken in this attempt: each shot is one.</summary>
-    internal int _turnsTaken;
     private Vector2 _prevDelta = Vector2.Zero;
     [Authored] internal WeaponQueueVisual _weaponQueue = null!;
 

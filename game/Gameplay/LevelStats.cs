@@ -14,6 +14,9 @@ public sealed class LevelStats
 
     public int LongestChain { get; private set; }
 
+    /// <summary>The crushes the current turn's shot has set off so far.</summary>
+    public int Chain => _chain;
+
     /// <summary>A player's turn fires: one turn more, and a new chain begins.</summary>
     internal void OnTurn()
     {

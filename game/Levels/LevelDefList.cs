@@ -1,6 +1,9 @@
 /// <summary>All levels in play order; after the last the list starts again from the first.</summary>
 public sealed class LevelDefList : DataAsset
 {
+    /// <summary>The game's own list, by the asset path the game scene names it with.</summary>
+    public const string GameList = "Levels/LevelDefList";
+
     public LevelDef[] levels = [];
 
     /// <summary>

@@ -13,7 +13,7 @@ public static class AttemptOutcome
     public const string Prefix = "attempt: ";
 
     public static string Line(GameManager manager, bool won) => string.Create(CultureInfo.InvariantCulture,
-        $"{Prefix}level {manager._globals.currentLevel} {(won ? "won" : "lost")} in {manager._turnsTaken} turns, hp {manager._convoyCurrentHitPoints}, digest {Digest(manager)}");
+        $"{Prefix}level {manager._globals.currentLevel} {(won ? "won" : "lost")} in {manager._stats.Turns} turns, hp {manager._convoyCurrentHitPoints}, digest {Digest(manager)}");
 
     public static string Digest(GameManager manager)
     {
@@ -28,7 +28,7 @@ public static class AttemptOutcome
             state.Add(enemy.piece._currentHitpoints);
         }
         state.Add(manager._convoyCurrentHitPoints);
-        state.Add(manager._turnsTaken);
+        state.Add(manager._stats.Turns);
         state.Add(manager._levelManager.currentLevel);
         var bytes = new byte[state.Count * sizeof(int)];
         for (int i = 0; i < state.Count; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(i * 4), state[i]);

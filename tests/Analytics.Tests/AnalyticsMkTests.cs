@@ -79,16 +79,12 @@ public sealed class AnalyticsMkTests : IDisposable
     public void ShotsCrushChainsAndTurnsAreDesignEventsUnderTheAuthoredNames()
     {
         InjectStartedManager();
-        _bridge.OnShotStart();
         _bridge.SendShot("Rifle", HitLocation.Location.TireFL, body: false, harmed: true);
         _bridge.SendShot("Rifle", null, body: true, harmed: true);
         _bridge.SendShot("Rifle", null, body: false, harmed: true);
         _bridge.SendShot("Rifle", null, body: false, harmed: false);
-        _bridge.OnCrush();
-        _bridge.OnCrush();
-        _bridge.OnShotEnd();
-        _bridge.OnShotStart();
-        _bridge.OnShotEnd();
+        _bridge.OnShotEnd(2);
+        _bridge.OnShotEnd(0);
         _globals.goalReached = true;
         _bridge.SendEnd(12, -3, 2);
 

@@ -129,6 +129,6 @@ public sealed class BalanceRunner
     private static int LevelCount()
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
-        return AssetDatabase.LoadAsset<LevelDefList>("Levels/LevelDefList").levels.Length;
+        return AssetDatabase.LoadAsset<LevelDefList>(LevelDefList.GameList).levels.Length;
     }
 }

@@ -35,7 +35,7 @@ public sealed class GoldenRecording
         int levels, build;
         using (new TestEngine(options: GameEngineOptions.Default))
         {
-            levels = AssetDatabase.LoadAsset<LevelDefList>("Levels/LevelDefList").levels.Length;
+            levels = AssetDatabase.LoadAsset<LevelDefList>(LevelDefList.GameList).levels.Length;
             build = BuildNumberContainer.Instance.BuildNumber;
         }
         for (int level = 0; level < levels; level++)
