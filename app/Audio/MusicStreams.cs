@@ -42,9 +42,9 @@ internal sealed class MusicStreams : IDisposable
             if (!Contains(tracks, track)) _gone.Add(track);
         foreach (var track in _gone)
         {
-            Raylib.StopMusicStream(_playing[track]);
-            Raylib.UnloadMusicStream(_playing[track]);
-            _playing.Remove(track);
+            _playing.Remove(track, out var gone);
+            Raylib.StopMusicStream(gone);
+            Raylib.UnloadMusicStream(gone);
         }
         _gone.Clear();
     }

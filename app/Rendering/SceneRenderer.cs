@@ -248,24 +248,13 @@ internal sealed class SceneRenderer : IDisposable
     private static void Begin3D(in ViewPose view, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
         double aspect = width / (double)Math.Max(height, 1);
-        Rlgl.MultMatrixf(Raymath.MatrixPerspective(view.FieldOfView * Rotations.Deg2Rad, aspect, view.Near, view.Far));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.View(view.Position, view.Rotation));
-        Rlgl.EnableDepthTest();
+        RlglCamera.Push(Raymath.MatrixPerspective(view.FieldOfView * Rotations.Deg2Rad, aspect, view.Near, view.Far), RaylibSpace.View(view.Position, view.Rotation));
     }
 
     private static void End3D()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        RlglCamera.Pop();
         Rlgl.DisableDepthTest();
     }
 

@@ -10,8 +10,6 @@ namespace Convoy.App.UI;
 /// </summary>
 internal sealed class TextLayout
 {
-    public const float LineHeight = 1.2f;
-
     private readonly List<byte[]> _lines = new();
     private readonly List<float> _widths = new();
     private string? _text;

@@ -160,7 +160,7 @@ internal sealed class UIRenderer : IDisposable
         var layout = _layouts.GetValue(label, _newLayout);
         layout.Update(text, font, size, rect.width, label.wrap);
 
-        float lineHeight = size * TextLayout.LineHeight;
+        float lineHeight = size * TextMetrics.LineHeight;
         float block = layout.LineCount * lineHeight;
         int a = (int)label.alignment;
         int row = a / 3, column = a % 3;

@@ -19,13 +19,11 @@ public static class AtomicFile
     /// </summary>
     public static bool WritesHeld => EngineRuntime.CurrentOrNull?.Platform.WritesHeld == true;
 
-    private static bool Held => WritesHeld;
-
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        if (Held) return;
+        if (WritesHeld) return;
         string temp = TemporaryPath(path);
         try
         {
@@ -48,7 +46,7 @@ public static class AtomicFile
     /// </summary>
     public static void WritePair(string first, ReadOnlySpan<byte> firstBytes, string second, ReadOnlySpan<byte> secondBytes)
     {
-        if (Held) return;
+        if (WritesHeld) return;
         string firstTemp = TemporaryPath(first), secondTemp = TemporaryPath(second);
         try
         {

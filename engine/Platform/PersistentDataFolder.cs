@@ -25,7 +25,7 @@ public sealed class PersistentDataFolder
 
     /// <summary>The convention of the machine this runs on.</summary>
     public static PersistentDataFolder OfThisMachine { get; } = new(
-        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer,
+        PlatformServices.Detect(),
         Environment.GetEnvironmentVariable,
         static folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify));
 

@@ -91,7 +91,7 @@ public sealed class PlatformServices
 
     internal static Assembly EntryAssembly => Assembly.GetEntryAssembly() ?? typeof(PlatformServices).Assembly;
 
-    private static RuntimePlatform Detect()
+    internal static RuntimePlatform Detect()
     {
         if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows)) return RuntimePlatform.WindowsPlayer;
         if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX)) return RuntimePlatform.OSXPlayer;

@@ -54,7 +54,4 @@ public sealed class Replay
         }
         return found;
     }
-
-    /// <summary>The same attempt with <paramref name="info"/> in place of its own (an outcome learnt later).</summary>
-    internal Replay With(ReplayInfo info) => new(info, Start, _frameTimes, _eventStarts, _events, _displays);
 }

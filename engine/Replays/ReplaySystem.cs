@@ -139,8 +139,14 @@ public sealed class ReplaySystem
     internal float FrameTimeFor(float given)
     {
         if (_playback is not { } p) return given;
-        if (p.Replay.DisplayAt(p.Started ? Math.Min(p.Frame, p.Replay.FrameCount - 1) : 0) is { } d) _runtime.Display.SetSize(d.Width, d.Height, d.Scale);
+        ShowDisplayOf(p.Replay, p.Started ? Math.Min(p.Frame, p.Replay.FrameCount - 1) : 0);
         return p.NextFrameTime();
+    }
+
+    // The display takes the size the replay recorded for that frame, when it recorded one.
+    private void ShowDisplayOf(Replay replay, int frame)
+    {
+        if (replay.DisplayAt(frame) is { } d) _runtime.Display.SetSize(d.Width, d.Height, d.Scale);
     }
 
     /// <summary>A scene's objects are about to be created (the others are gone): an attempt may begin here.</summary>
@@ -155,7 +161,7 @@ public sealed class ReplaySystem
             _runtime.Random.Seed(start.Seed);
             _runtime.Timing.Restore(start.Timing);
             _runtime.Input.RestoreHeld(start.HeldInput, start.LastDevice);
-            if (playback.Replay.DisplayAt(0) is { } d) _runtime.Display.SetSize(d.Width, d.Height, d.Scale);
+            ShowDisplayOf(playback.Replay, 0);
             playback.Started = true;
             playback.Frame = 0;
             return;

@@ -196,11 +196,12 @@ public sealed partial class UISystem : EngineSystem
         var opacity = o.GetComponent<UIOpacity>();
         if (opacity is { Enabled: true }) alpha *= float.IsNaN(opacity.alpha) ? 0f : Maths.Clamp01(opacity.alpha);
 
+        var selectable = o.GetComponent<UISelectable>();
         var image = o.GetComponent<UIImage>();
         if (image is { Enabled: true })
         {
             image.EffectiveAlpha = alpha;
-            var color = o.GetComponent<UISelectable>() is { focusedColor.a: > 0f } selectable && selectable == _focused ? selectable.focusedColor : image.color;
+            var color = selectable is { focusedColor.a: > 0f } && selectable == _focused ? selectable.focusedColor : image.color;
             _drawItems.Add(new UIDrawItem(UIDrawKind.Image, rect, color.WithAlpha(color.a * alpha), MathF.Abs(scale.Y), sortOrder, image, null, rotation));
             if (image.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
@@ -213,17 +214,13 @@ public sealed partial class UISystem : EngineSystem
             _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), textScale, sortOrder, null, text));
             if (text.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
-        if (o.GetComponent<UISelectable>() is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
+        if (selectable is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
 
         var transform = o.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
             LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false);
     }
 
-    /// <summary>
-    /// Moves <paramref name="rect"/> so its pivot sits where the anchor's world point appears (pinned inside the
-    /// window's edge when off screen); false when the element is not to be drawn this pass.
-    /// </summary>
     // The player's text size, as far as the label still fits the room it had at 100 %: its rectangle, or the box its
     // text already took when that was larger. A label that fits nowhere bigger keeps its size, so no screen that is
     // laid out for 100 % overflows at a larger text size. Measured again only when the text, its room or the size changes.
@@ -255,6 +252,10 @@ public sealed partial class UISystem : EngineSystem
         return lo;
     }
 
+    /// <summary>
+    /// Moves <paramref name="rect"/> so its pivot sits where the anchor's world point appears (pinned inside the
+    /// window's edge when off screen); false when the element is not to be drawn this pass.
+    /// </summary>
     private static bool PlaceAtWorldPoint(UIWorldAnchor anchor, UIRect uiRect, Vector2 parentScale, ref RectF rect, out float rotation)
     {
         rotation = 0f;

@@ -122,23 +122,12 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, placement.Width, placement.Height);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(placement.Projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(placement.View);
-        Rlgl.EnableDepthTest();
+        RlglCamera.Push(placement.Projection, placement.View);
     }
 
     private static void End()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        RlglCamera.Pop();
         Raylib.EndTextureMode();
     }
 
