@@ -17,7 +17,7 @@ internal static unsafe class DepthCompare
     private const int CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessOrEqual = 0x0203;
     private const int Depth16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403;
 
-    private static bool _resolved;
+    private static bool _resolved, _off;
     private static delegate* unmanaged<int, uint, void> _bindTexture;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<int, int, float*, void> _texParameterfv;
@@ -28,10 +28,14 @@ internal static unsafe class DepthCompare
     {
         get
         {
+            if (_off) return false;
             if (!_resolved) Resolve();
             return _bindTexture != null;
         }
     }
+
+    /// <summary>Leaves the depth tests to the shaders from now on (the reference to compare with); before any map is made.</summary>
+    public static void TurnOff() => _off = true;
 
     /// <summary>
     /// Gives the depth texture <paramref name="id"/> 16-bit storage of <paramref name="width"/> x
