@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Security.Cryptography;
+using Engine.Digests;
 
 /// <summary>
 /// The line that says how an attempt ended, written to the log when the level is won or lost, and the same when its
@@ -33,6 +33,6 @@ public static class AttemptOutcome
         state.Add(manager._levelManager.currentLevel);
         var bytes = new byte[state.Count * sizeof(int)];
         for (int i = 0; i < state.Count; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(i * 4), state[i]);
-        return Convert.ToHexStringLower(SHA256.HashData(bytes), 0, 4);
+        return Convert.ToHexStringLower(Sha256.HashData(bytes), 0, 4);
     }
 }
