@@ -715,15 +715,23 @@ public class KeyboardAndGamepadPlayTests
         Assert.True(manager._globals.goalReached);
         var next = manager._ui.endCanvas.Transform.Find("Win View/Next")!.SceneObject.GetComponent<UIButton>()!;
         Assert.True(game.Player.RunUntil(() => next.IsFocused, 5f), "the end screen's button never took the focus");
-        // The summary tells how it went, and a first win is the level's best.
+        // The summary tells how it went; a first win has no best to beat, so it says so instead of BEST.
         var summary = manager._ui.endCanvas.Transform.Find("Win View/Summary")!;
         var stats = manager.Stats;
         Assert.InRange(stats.Turns, 1, 6);
         Assert.InRange(stats.ShotsStruck, 1, stats.ShotsFired);
         Assert.Equal($"TURNS  {stats.Turns}\nSHOTS  {stats.ShotsFired}   STRUCK  {stats.ShotsStruck}\nLONGEST CRUSH CHAIN  {stats.LongestChain}\nCONVOY  {manager.ConvoyHitPoints} / {manager.ConvoyMaxHitPoints} HP",
             summary.Find("Text")!.SceneObject.GetComponent<UIText>()!.Text);
-        Assert.True(summary.Find("Best")!.SceneObject.ActiveSelf, "a first win shows no BEST");
+        Assert.True(summary.Find("First Win")!.SceneObject.ActiveSelf, "a first win does not say so");
+        Assert.False(summary.Find("Best")!.SceneObject.ActiveSelf, "a first win claims a BEST with nothing beaten");
         Assert.Equal(stats.Turns, game.Engine.Runtime.Preferences.GetInt("best.1.turns", -1));
+        // Pressed as the button comes up, the fire keys are a player still firing, not choosing; nor does a key held
+        // from then on press the button once the screen takes presses.
+        game.Tap(Key.Return);
+        game.Engine.KeyDown(Key.Space);
+        Assert.False(game.Player.RunUntil(() => GameManager.Instance != manager, 1.5f), "a press a moment after the end screen came up left it unread");
+        game.Engine.KeyUp(Key.Space);
+        game.Player.Frame();
         game.Tap(Key.Return);
         Assert.True(game.Player.RunUntil(() => GameManager.Instance is { } m && m != manager, 5f), "NEXT LEVEL was not pressed");
         Assert.Equal(1, game.Engine.Runtime.Preferences.GetInt("LVL", -1));
