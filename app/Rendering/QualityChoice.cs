@@ -19,7 +19,6 @@ internal sealed class QualityChoice
     private const int SceneDrawsToMeasure = 20;
 
     private readonly PlayerSettings _settings;
-    private readonly StoredPreferences _preferences;
     private readonly RenderQuality? _forced;
     private readonly double[] _samples = new double[MeasuredFrames];
     private bool _probing;
@@ -29,7 +28,6 @@ internal sealed class QualityChoice
     public QualityChoice(PlayerSettings settings, StoredPreferences preferences, RenderQuality? forced, bool interactive)
     {
         _settings = settings;
-        _preferences = preferences;
         _forced = forced;
         _probing = forced is null && interactive && !preferences.HasKey(settings.Quality.Key);
         _probed = RenderQuality.High;
@@ -52,8 +50,8 @@ internal sealed class QualityChoice
         Array.Sort(_samples);
         double median = _samples[MeasuredFrames / 2];
         double budget = 1.0 / (targetFrameRate > 0 ? targetFrameRate : 60);
-        if (_probed == RenderQuality.High && median <= budget * HighShare) Choose(RenderQuality.High, median, budget);
-        else if (_probed == RenderQuality.Low) Choose(median <= budget * LowShare ? RenderQuality.Low : RenderQuality.Off, median, budget);
+        if (_probed == RenderQuality.High && median <= budget * HighShare) Choose(RenderQuality.High, median, budget, HighShare);
+        else if (_probed == RenderQuality.Low) Choose(median <= budget * LowShare ? RenderQuality.Low : RenderQuality.Off, median, budget, LowShare);
         else
         {
             _probed = RenderQuality.Low;
@@ -61,13 +59,12 @@ internal sealed class QualityChoice
         }
     }
 
-    private void Choose(RenderQuality quality, double median, double budget)
+    private void Choose(RenderQuality quality, double median, double budget, double share)
     {
         _probing = false;
-        _settings.Quality.Value = quality;
-        // Stored even when it is the default, so the next start does not measure again.
-        _preferences.SetString(_settings.Quality.Key, quality.ToString());
-        _settings.Save();
-        Log.Info(FormattableString.Invariant($"Render quality set to {quality}: the measured frames took {median * 1000:F1} ms against {budget * 1000:F1} ms. It can be changed in Settings."));
+        _settings.RecordMeasuredQuality(quality);
+        // The rule leaves the game's own work room, so the line names the share it compared with, not the whole frame.
+        double limit = budget * share;
+        Log.Info(FormattableString.Invariant($"Render quality set to {quality}: frames drawn at {_probed} took {median * 1000:F1} ms, {(median <= limit ? "within" : "more than")} the {limit * 1000:F1} ms that {_probed} may take ({share * 100:F0} % of the {budget * 1000:F1} ms frame). It can be changed in Settings."));
     }
 }

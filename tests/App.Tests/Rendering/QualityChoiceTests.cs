@@ -22,10 +22,11 @@ public sealed class QualityChoiceTests : IDisposable
     private string? Stored() => _engine.Runtime.Preferences.HasKey("settings.quality") ? _engine.Runtime.Preferences.GetString("settings.quality") : null;
 
     [Theory]
-    [InlineData(5.0, RenderQuality.High)]
-    [InlineData(12.0, RenderQuality.Low)]
-    [InlineData(30.0, RenderQuality.Off)]
-    public void The_first_start_measures_and_stores_the_highest_quality_that_holds_the_cap(double workMs, RenderQuality expected)
+    [InlineData(5.0, RenderQuality.High, "frames drawn at High took 5.0 ms, within the 11.7 ms that High may take (70 % of the 16.7 ms frame)")]
+    [InlineData(12.0, RenderQuality.Low, "frames drawn at Low took 12.0 ms, within the 14.2 ms that Low may take (85 % of the 16.7 ms frame)")]
+    [InlineData(15.0, RenderQuality.Off, "frames drawn at Low took 15.0 ms, more than the 14.2 ms that Low may take (85 % of the 16.7 ms frame)")]
+    [InlineData(30.0, RenderQuality.Off, "frames drawn at Low took 30.0 ms, more than the 14.2 ms")]
+    public void The_first_start_measures_and_stores_the_highest_quality_that_holds_the_cap(double workMs, RenderQuality expected, string said)
     {
         var choice = Choice();
         Assert.Equal(RenderQuality.High, choice.Current);
@@ -37,7 +38,8 @@ public sealed class QualityChoiceTests : IDisposable
         Assert.Equal(expected, choice.Current);
         Assert.Equal(expected.ToString(), Stored());
         Assert.Equal(expected, _engine.Runtime.Settings.Quality.Value);
-        Assert.Contains(_engine.Log.Messages(), m => m.StartsWith($"Render quality set to {expected}", StringComparison.Ordinal));
+        // Under the whole frame's time and still Off reads as a contradiction unless the line names the share it compared with.
+        Assert.Contains(_engine.Log.Messages(), m => m.StartsWith($"Render quality set to {expected}: {said}", StringComparison.Ordinal));
 
         // The next start reads the choice: no second measurement.
         _engine.Restart();
@@ -45,6 +47,15 @@ public sealed class QualityChoiceTests : IDisposable
         Assert.Equal(expected, next.Current);
         Frames(next, 300, 100.0);
         Assert.Equal(expected, next.Current);
+
+        // A reset goes back to what this machine was measured to hold, not to the setting's default.
+        var settings = _engine.Runtime.Settings;
+        settings.Quality.Value = expected == RenderQuality.High ? RenderQuality.Off : RenderQuality.High;
+        settings.ResetToDefaults();
+        Assert.Equal(expected, settings.Quality.Value);
+        Assert.Equal(expected, next.Current);
+        _engine.Restart();
+        Assert.Equal(expected, _engine.Runtime.Settings.Quality.Value);
     }
 
     [Fact]
