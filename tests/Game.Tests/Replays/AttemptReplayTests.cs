@@ -26,7 +26,7 @@ public class AttemptReplayTests
             var won = ReplayScenario.StartAttempt(recording);
             ReplayScenario.PlayToTheEnd(won);
             line = ReplayScenario.OutcomeLine(recording) ?? throw new Xunit.Sdk.XunitException("no outcome line");
-            Assert.Matches(@"^attempt: level 1 won in \d+ turns, hp -?\d+, digest [0-9a-f]{8}$", line);
+            Assert.Matches(@"^attempt: level 1 won in \d+ turns, hp \d+, digest [0-9a-f]{8}$", line);
 
             var replays = recording.Runtime.Replays;
             Assert.Equal(line, replays.LastAttempt!.Info.Outcome);
