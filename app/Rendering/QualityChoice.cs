@@ -81,12 +81,10 @@ internal sealed class QualityChoice
         _probing = false;
         bool recheck = _firstChoice is not null;
         var quality = recheck && _firstChoice > measured ? _firstChoice.Value : measured;
-        _settings.Quality.Value = quality;
-        // Stored even when it is the default, so the next start does not measure again.
-        _preferences.SetString(_settings.Quality.Key, quality.ToString());
         if (recheck || quality == RenderQuality.High) ForgetRecheck();
         else _preferences.SetString(RecheckKey, quality.ToString());
-        _settings.Save();
+        // Stored even when it is the default, so the next start does not measure again; a reset comes back to it.
+        _settings.RecordMeasuredQuality(quality);
         Log.Info(FormattableString.Invariant(
             $"Render quality set to {quality}: {Measured(measured, typical, budget)}{(recheck ? $" (the first start chose {_firstChoice})" : "")}. It can be changed in Settings."));
     }
