@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Engine.Digests;
 
 namespace Quarvel.Analytics;
 
@@ -9,7 +9,6 @@ public static class SHA256Util
     public static string Hash(string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        using var sha = SHA256.Create();
-        return Convert.ToHexStringLower(sha.ComputeHash(Encoding.UTF8.GetBytes(value)));
+        return Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(value)));
     }
 }

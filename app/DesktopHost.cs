@@ -122,6 +122,7 @@ internal sealed class DesktopHost : IDisposable
         _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null && _replay is null);
         if (!OpenWindow()) return false;
         OpenAudio();
+        if (_args.ShaderDepthTests) Rendering.Shadows.DepthCompare.TurnOff();
         _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes, KeepStillShadows = !_args.ShadowsEveryFrame };
         _video = new VideoRenderer();
         _ui = new UIRenderer(_runtime.Assets);

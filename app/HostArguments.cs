@@ -35,6 +35,9 @@ internal sealed class HostArguments
     /// <summary>Draw the shadow map afresh every frame instead of keeping it while no caster moves (<c>--shadows-every-frame</c>).</summary>
     public bool ShadowsEveryFrame { get; private set; }
 
+    /// <summary>Test shadow depths in the shaders instead of the texture unit (<c>--shader-depth-tests</c>).</summary>
+    public bool ShaderDepthTests { get; private set; }
+
     /// <summary>Development only: the frame after which the host throws, to check what a crash leaves for a bug report (<c>--crash-at</c>).</summary>
     public int? CrashAt { get; private set; }
 
@@ -90,6 +93,7 @@ internal sealed class HostArguments
         new("--quality", "off|low|high", "draw at this render quality for this run (the stored choice is kept)", static (a, v) => a.Quality = ParseQuality(v)),
         new("--bare-game", null, "with --measure-from: from that frame on, draw its meshes merged by material in a bare raylib loop", static (a, _) => a.BareGame = true),
         new("--shadows-every-frame", null, "draw the shadow map afresh every frame instead of keeping it while nothing moves (to compare the two)", static (a, _) => a.ShadowsEveryFrame = true),
+        new("--shader-depth-tests", null, "test shadow depths in the shaders instead of the texture unit (to compare the two)", static (a, _) => a.ShaderDepthTests = true),
         new("--separate-meshes", null, "draw every mesh on its own instead of merged (to compare the two)", static (a, _) => a.SeparateMeshes = true),
         new("--measure-from", "N", "print frame times and draws per frame, measured from frame N on", static (a, v) => a.MeasureFrom = Math.Max(1, NonNegative("--measure-from", v))),
     ];

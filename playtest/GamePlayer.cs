@@ -64,6 +64,12 @@ public sealed class GamePlayer
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="button"/> shows and takes presses (past its menu's input delay, as a player
+    /// reading the screen would be); false when <paramref name="maxSeconds"/> of game time pass first.
+    /// </summary>
+    public bool RunUntilReady(UIButton button, float maxSeconds) => RunUntil(() => button.IsActiveAndEnabled && button.IsReady, maxSeconds);
+
     /// <summary>Presses at <paramref name="position"/>, holds for <paramref name="heldFrames"/> frames and releases there.</summary>
     public void Tap(Vector2 position, int heldFrames = 2)
     {

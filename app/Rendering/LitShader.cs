@@ -24,6 +24,7 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         #if SHADOW_TAPS > 0
         uniform mat4 lightTex;
+        uniform vec2 shadowParams;
         out vec3 fragShadow;
         #endif
         out vec3 fragNormal;
@@ -34,11 +35,12 @@ internal sealed class LitShader : IDisposable
         {
             fragEmission = vertexTexCoord2.x;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            #if SHADOW_TAPS > 0
-            // The light's projection is orthographic, so its map coordinates vary linearly and are found per vertex.
-            fragShadow = vec3(lightTex * vec4(fragPosition, 1.0));
-            #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            #if SHADOW_TAPS > 0
+            // The light's projection is orthographic, so its map coordinates vary linearly and are found per vertex,
+            // already pushed off the surface along its normal (shadowParams.x, in world units) against self-shadowing.
+            fragShadow = vec3(lightTex * vec4(fragPosition + fragNormal * shadowParams.x, 1.0));
+            #endif
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -64,26 +66,41 @@ internal sealed class LitShader : IDisposable
 
         #if SHADOW_TAPS > 0
         in vec3 fragShadow;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
-        uniform mat4 lightTex;
+        #endif
         uniform vec2 shadowTexel;
         uniform vec2 shadowExtent;
         uniform vec2 shadowParams;
 
+        #ifndef SHADOW_COMPARE
         // Depth tests of four texels against z: how many of them let the light through.
         float litOf(vec4 depths, float z) { return dot(step(vec4(z), depths), vec4(1.0)); }
+        #endif
 
         // The share of the light reaching this point: 1 in full light, 0 in shadow, in between along the soft edges,
-        // from a square of SHADOW_TAPS x SHADOW_TAPS depth tests about three texels wide. A surface turned away from
-        // the light gets none of it anyway and is not tested; beyond the map's extent nothing is in shadow.
+        // from a square of depth tests two texels wide at Low and four at High. A surface turned away from the light
+        // gets none of it anyway and is not tested; beyond the map's extent nothing is in shadow.
         float lightReaching(vec3 n, vec3 toLight)
         {
             if (dot(n, toLight) < -0.25) return 1.0;
-            // shadowParams: the normal offset in world units, the depth bias.
-            vec3 uv = fragShadow + mat3(lightTex) * (n * shadowParams.x);
+            vec3 uv = fragShadow;
             if (uv.x < 0.0 || uv.x > shadowExtent.x || uv.y < 0.0 || uv.y > shadowExtent.y || uv.z > 1.0) return 1.0;
+            // shadowParams.y: the depth bias, more where the light grazes the surface.
             float z = uv.z - shadowParams.y * (1.0 + 2.0 * (1.0 - clamp(dot(n, toLight), 0.0, 1.0)));
-        #ifdef GL_ARB_texture_gather
+        #if defined(SHADOW_COMPARE)
+            // The texture unit tests the 2 x 2 texels around each point and blends the results bilinearly.
+        #if SHADOW_TAPS == 2
+            return texture(shadowMap, vec3(uv.xy, z));
+        #else
+            return (texture(shadowMap, vec3(uv.xy + vec2(-1.0, -1.0) * shadowTexel, z))
+                + texture(shadowMap, vec3(uv.xy + vec2(1.0, -1.0) * shadowTexel, z))
+                + texture(shadowMap, vec3(uv.xy + vec2(-1.0, 1.0) * shadowTexel, z))
+                + texture(shadowMap, vec3(uv.xy + vec2(1.0, 1.0) * shadowTexel, z))) * 0.25;
+        #endif
+        #elif defined(GL_ARB_texture_gather)
             // Four texels a fetch: the 2 x 2 around the point, or four such squares side by side.
         #if SHADOW_TAPS == 2
             return litOf(textureGather(shadowMap, uv.xy), z) * 0.25;
@@ -147,7 +164,8 @@ internal sealed class LitShader : IDisposable
     {
         if (shadowTaps is not (0 or 2 or 4)) throw new ArgumentOutOfRangeException(nameof(shadowTaps), shadowTaps, "0, 2 or 4");
         ShadowTaps = shadowTaps;
-        string header = FormattableString.Invariant($"#version 330\n#extension GL_ARB_texture_gather : enable\n#define SHADOW_TAPS {shadowTaps}\n");
+        string compare = shadowTaps > 0 && Shadows.DepthCompare.IsAvailable ? "#define SHADOW_COMPARE\n" : "";
+        string header = FormattableString.Invariant($"#version 330\n#extension GL_ARB_texture_gather : enable\n#define SHADOW_TAPS {shadowTaps}\n{compare}");
         Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile on this GPU driver; see the log above.");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");

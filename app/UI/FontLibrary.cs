@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 
@@ -15,6 +16,9 @@ internal sealed class FontLibrary : IDisposable
 
     private static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 256];
     private static readonly int[] Codepoints = BuildCodepoints();
+
+    // Pixels of space around each glyph in the atlas, as raylib leaves them, so bilinear filtering never bleeds.
+    private const int GlyphPadding = 4;
 
     private readonly AssetLocator _assets;
     private readonly Dictionary<(string, int), Font> _fonts = new();
@@ -66,28 +70,72 @@ internal sealed class FontLibrary : IDisposable
             Log.Error($"Font file '{relative}' was not found in the assets folder; using the bundled font.");
             return null;
         }
-        var f = Raylib.LoadFontEx(full, size, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+        Font? font;
+        try
+        {
+            font = Rasterise(full, size);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            font = null;
+        }
+        if (font is null)
         {
             Log.Error($"Font file '{relative}' could not be read; using the bundled font.");
             return null;
         }
         // No mip levels: text is drawn from the rung at least its size, so it is never shrunk by more than a rung's
         // step, which bilinear filtering handles; mip levels would cost a third more atlas memory for nothing.
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        DropGlyphImages(f);
-        return f;
+        Raylib.SetTextureFilter(font.Value.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
-    // Text is drawn from the atlas; raylib also keeps every glyph's own image, which only image-side text would use.
-    private static unsafe void DropGlyphImages(Font font)
+    // What raylib's own font loading does, except that the atlas is kept as one byte of coverage per pixel where the
+    // system allows, and no glyph keeps an image of its own: text is drawn from the atlas, and only image-side text
+    // would use the glyphs' images.
+    // The file is read outside the managed heap, where each rung's copy would linger until a full collection.
+    private static unsafe Font? Rasterise(string path, int size)
     {
-        for (int i = 0; i < font.GlyphCount; i++)
+        GlyphInfo* glyphs;
+        using (var handle = File.OpenHandle(path))
         {
-            ref var image = ref font.Glyphs[i].Image;
-            Raylib.MemFree(image.Data);
-            image.Data = null;
+            int length = (int)Math.Min(RandomAccess.GetLength(handle), int.MaxValue);
+            byte* data = (byte*)NativeMemory.Alloc((nuint)Math.Max(length, 1));
+            try
+            {
+                int read = 0;
+                for (int n; read < length && (n = RandomAccess.Read(handle, new Span<byte>(data + read, length - read), read)) > 0;) read += n;
+                fixed (int* codepoints = Codepoints)
+                    glyphs = Raylib.LoadFontData(data, read, size, codepoints, Codepoints.Length, FontType.Default);
+            }
+            finally
+            {
+                NativeMemory.Free(data);
+            }
         }
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        Texture2D texture;
+        if (CoverageTexture.Available)
+        {
+            // The atlas is grey-and-alpha with the grey always white: its alpha bytes are the coverage.
+            byte* pixels = (byte*)atlas.Data;
+            int count = atlas.Width * atlas.Height;
+            for (int i = 0; i < count; i++) pixels[i] = pixels[2 * i + 1];
+            texture = CoverageTexture.Load(pixels, atlas.Width, atlas.Height);
+        }
+        else texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (texture.Id != 0) return font;
+        Raylib.UnloadFont(font);
+        return null;
     }
 
     // Printable ASCII and Latin-1, plus the few typographic marks designers reach for (the minus sign of damage numbers and the fast-forward triangle among them).

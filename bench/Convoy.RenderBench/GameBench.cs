@@ -55,7 +55,8 @@ internal static class GameBench
         return 0;
     }
 
-    private static string Preferences(int level) => FormattableString.Invariant($$"""{ "LVL": { "int": {{level - 1}} } }""");
+    /// <summary>Preferences with <paramref name="level"/> (from 1) stored as the level the player is on.</summary>
+    internal static string Preferences(int level) => FormattableString.Invariant($$"""{ "LVL": { "int": {{level - 1}} } }""");
 
     // Tap the start screen, press, drag up a little and hold: the aiming camera, the arc and the marker every frame.
     private static List<string> Arguments(string size, int frames, string[] extra)

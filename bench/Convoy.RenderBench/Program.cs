@@ -8,6 +8,9 @@ using System.Globalization;
 //             same frame's meshes merged by material and drawn by a bare raylib loop, and level 1 for comparison, at
 //             540 x 960 and 1920 x 1080 unless a size is given:
 //             dotnet run -c Release --project bench/Convoy.RenderBench -- game [LEVEL] [WxH] [FRAMES] [ROUNDS]
+//   boot      peak resident memory from boot (splash skipped, start screen tapped) into level 20 while aiming, at each
+//             render quality, at 540 x 960 and 1920 x 1080 unless a size is given:
+//             dotnet run -c Release --project bench/Convoy.RenderBench -- boot [WxH] [ROUNDS]
 // On a machine without a display, run under xvfb-run -a -s "-screen 0 2000x1200x24".
 
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
@@ -16,6 +19,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Opera
     return 2;
 }
 if (args.Length > 0 && args[0] == "game") return GameBench.Run(args.AsSpan(1).ToArray());
+if (args.Length > 0 && args[0] == "boot") return BootBench.Run(args.AsSpan(1).ToArray());
 
 int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
 int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;

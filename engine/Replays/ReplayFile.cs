@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.IO.Compression;
-using System.Security.Cryptography;
+using Engine.Digests;
 using System.Text;
 using System.Text.Json;
 
@@ -68,7 +68,7 @@ public static class ReplayFile
             json.WriteNumber("frames", replay.FrameCount);
             json.WriteNumber("events", replay.EventCount);
             json.WriteNumber("bodyBytes", body.Length);
-            json.WriteString("bodySha256", Convert.ToHexStringLower(SHA256.HashData(body)));
+            json.WriteString("bodySha256", Convert.ToHexStringLower(Sha256.HashData(body)));
             json.WriteEndObject();
         }
         file.WriteByte((byte)'\n');
@@ -123,7 +123,7 @@ public static class ReplayFile
         var header = ReplayHeader.Parse(rest[..headerEnd]);
         var compressed = rest[(headerEnd + 1)..];
         byte[] body = Inflate(compressed, header.BodyBytes);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(header.BodySha256)) throw new FormatException("it is damaged: its frames do not match the checksum in its header");
+        if (!Sha256.HashData(body).AsSpan().SequenceEqual(header.BodySha256)) throw new FormatException("it is damaged: its frames do not match the checksum in its header");
         if (header.Frames > MaxFrames) throw new FormatException($"it claims {header.Frames} frames, more than the {MaxFrames} a replay may hold");
         var (start, times, starts, events, displays) = ReplayBody.Read(body, header.Frames, header.Events);
         if (times.Length != header.Frames || events.Length != header.Events)

@@ -20,6 +20,14 @@ public sealed class UIMenu : Behaviour
     /// <summary>Takes every pointer press while it is up. Default false.</summary>
     public bool modal;
 
+    /// <summary>
+    /// Real seconds after each of the menu's selectables appears during which it cannot be activated: a confirm or back
+    /// press, or a click on it, in that time is swallowed, so a player still pressing the fire key or button as the
+    /// screen comes up does not choose for themselves unread. A key held since before stays no new press after it.
+    /// Default 0.
+    /// </summary>
+    public float inputDelay;
+
     /// <summary>Gives the focus to <paramref name="selectable"/> (when it lies inside this menu and can take it).</summary>
     public void Focus(UISelectable selectable) => EngineRuntime.Current.GetSystem<UISystem>().Focus(this, selectable);
 

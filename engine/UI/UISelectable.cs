@@ -17,6 +17,13 @@ public abstract class UISelectable : Behaviour
     /// </summary>
     public Color4 focusedColor = new(0f, 0f, 0f, 0f);
 
+    /// <summary>Real time (<see cref="FrameTiming.RealtimePrecise"/>) at which the element last became active.</summary>
+    public double ShownAt { get; private set; }
+
+    /// <summary>It has shown for its menu's <see cref="UIMenu.inputDelay"/>, so a press can activate it.</summary>
+    public bool IsReady => GetComponentInParent<UIMenu>() is not { inputDelay: > 0f } menu
+        || EngineRuntime.Current.Timing.RealtimePrecise - ShownAt >= menu.inputDelay;
+
     /// <summary>True between a press on this element and its release.</summary>
     public bool IsPressed { get; internal set; }
 
@@ -42,6 +49,8 @@ public abstract class UISelectable : Behaviour
 
     /// <summary>Whether a press on this element activates it on release over it (a slider acts while dragged instead).</summary>
     protected internal virtual bool ActivatesOnRelease => true;
+
+    protected internal override void OnActivate() => ShownAt = EngineRuntime.Current.Timing.RealtimePrecise;
 
     protected internal override void OnDeactivate() => IsPressed = false;
 }

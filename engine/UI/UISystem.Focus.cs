@@ -90,9 +90,9 @@ public sealed partial class UISystem
         if (Take(actions, InputAction.MenuNext)) Move(menu, shift ? -1 : 1);
         int direction = Direction(actions);
         if (direction != 0) Step(menu, direction);
-        if (_focused is not null && Take(actions, InputAction.MenuConfirm)) _focused.Click();
+        if (_focused is not null && Take(actions, InputAction.MenuConfirm) && _focused.IsReady) _focused.Click();
         // The press that goes back is the menu's alone: the pause it closes does not hear it and open again.
-        if (menu.cancel is not null && Take(actions, InputAction.MenuBack)) menu.cancel.Click();
+        if (menu.cancel is not null && Take(actions, InputAction.MenuBack) && menu.cancel.IsReady) menu.cancel.Click();
     }
 
     private static bool Take(InputActions actions, InputAction action)

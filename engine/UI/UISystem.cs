@@ -92,7 +92,8 @@ public sealed partial class UISystem : EngineSystem
         Layout();
         var selectable = SelectableOf(TopmostHit(screenPosition));
         if (selectable is null) return ActiveMenu is { modal: true };
-        if (selectable.interactable)
+        // Too soon after it appeared: the press is the UI's, and clicks nothing on release.
+        if (selectable.interactable && selectable.IsReady)
         {
             _pressed = selectable;
             selectable.IsPressed = true;

@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using Engine;
+using Engine.Digests;
 
 namespace Quarvel.Lite.Utils;
 
@@ -16,7 +16,9 @@ public sealed partial class SaveSystemJson
     internal static byte[] CreateAndGetHash(string path, byte[] key)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        return HMACMD5.HashData(key, stream);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return Hmac.Md5(key, bytes);
     }
 
     private string CompanionPath => Path + HashFileSuffix;
@@ -29,7 +31,7 @@ public sealed partial class SaveSystemJson
     private void WriteWithHash(string path, byte[] bytes)
     {
         var companion = OpenCompanion();
-        companion.SavedData[HashKey] = SaveValueText.Write(HMACMD5.HashData(FrameworkLiteSettings.Instance.SaveHashKeyBytes, bytes));
+        companion.SavedData[HashKey] = SaveValueText.Write(Hmac.Md5(FrameworkLiteSettings.Instance.SaveHashKeyBytes, bytes));
         byte[] companionBytes = companion.NextFileContent();
         AtomicFile.WritePair(path, bytes, CompanionPath, companionBytes);
     }

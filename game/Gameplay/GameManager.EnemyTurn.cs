@@ -46,7 +46,7 @@ public sealed partial class GameManager
         if (win)
         {
             var preferences = Platform.Preferences;
-            _newBest = LevelBest.Offer(preferences, _globals.currentLevel, new LevelBest(_stats.Turns, _convoyCurrentHitPoints), _convoyHitPoints);
+            _best = LevelBest.Offer(preferences, _globals.currentLevel, new LevelBest(_stats.Turns, _convoyCurrentHitPoints), _convoyHitPoints);
             // Kept at once (the best with it), so a player who closes the window on the end screen goes on to the next level.
             _levelManager.ProgressLevel();
             _winStored = true;

@@ -64,8 +64,8 @@ public sealed partial class GameManager : Behaviour
     [Authored] internal SceneObject _confetti = null!;
     /// <summary>How the level is going, for the end screen.</summary>
     internal readonly LevelStats _stats = new();
-    /// <summary>Set when the level is won: this win beat the level's stored best (or was its first).</summary>
-    internal bool _newBest;
+    /// <summary>Set when the level is won: how this win compares with the level's stored best.</summary>
+    internal BestOutcome? _best;
     private GameState _prevState = GameState.None;
     // The won level's progress is already stored; the next-level move must not add another.
     private bool _winStored;
@@ -89,8 +89,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Enemies still alive.</summary>
     public int EnemiesLeft => _enemyCount;
 
-    /// <summary>The level was won in fewer turns (or as many, with more hit points left) than ever before.</summary>
-    public bool IsNewBest => _newBest;
+    /// <summary>How the won level compares with its stored best; none until the level is won.</summary>
+    public BestOutcome? Best => _best;
 
     protected override void OnCreate()
     {

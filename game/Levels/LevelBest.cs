@@ -27,14 +27,15 @@ public readonly record struct LevelBest(int Turns, int HitPointsLeft)
 
     /// <summary>
     /// Stores <paramref name="result"/> as the best of <paramref name="level"/> when it beats the stored one (or there
-    /// is none); true when it did. The caller writes the preferences to disk.
+    /// is none) and says how it compared. The caller writes the preferences to disk.
     /// </summary>
-    public static bool Offer(StoredPreferences preferences, int level, LevelBest result, int maxHitPoints)
+    public static BestOutcome Offer(StoredPreferences preferences, int level, LevelBest result, int maxHitPoints)
     {
-        if (Read(preferences, level, maxHitPoints) is { } best && !result.Beats(best)) return false;
+        var best = Read(preferences, level, maxHitPoints);
+        if (best is { } stored && !result.Beats(stored)) return result == stored ? BestOutcome.Matched : BestOutcome.Short;
         preferences.SetInt(TurnsKey(level), result.Turns);
         preferences.SetInt(HitPointsKey(level), result.HitPointsLeft);
-        return true;
+        return best is null ? BestOutcome.FirstWin : BestOutcome.Beaten;
     }
 
     private static string TurnsKey(int level) => Prefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".turns";

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Security.Cryptography;
+using Engine.Digests;
 
 /// <summary>
 /// The line that says how an attempt ended, written to the log when the level is won or lost, and the same when its
-/// replay is played: "attempt: level N won|lost in T turns, hp H, digest D". D is the first eight hexadecimal digits
+/// replay is played: "attempt: level N won|lost in T turns, hp H, digest D". H is the convoy's hit points left, never
+/// below 0 (the last volley may take more than were left). D is the first eight hexadecimal digits
 /// of a SHA-256 over the final state that matters: every enemy's cell, full and remaining hit points, the convoy's hit
 /// points, the turn count and the stored level.
 /// </summary>
@@ -13,7 +14,7 @@ public static class AttemptOutcome
     public const string Prefix = "attempt: ";
 
     public static string Line(GameManager manager, bool won) => string.Create(CultureInfo.InvariantCulture,
-        $"{Prefix}level {manager._globals.currentLevel} {(won ? "won" : "lost")} in {manager._stats.Turns} turns, hp {manager._convoyCurrentHitPoints}, digest {Digest(manager)}");
+        $"{Prefix}level {manager._globals.currentLevel} {(won ? "won" : "lost")} in {manager._stats.Turns} turns, hp {Math.Max(manager._convoyCurrentHitPoints, 0)}, digest {Digest(manager)}");
 
     public static string Digest(GameManager manager)
     {
@@ -32,6 +33,6 @@ public static class AttemptOutcome
         state.Add(manager._levelManager.currentLevel);
         var bytes = new byte[state.Count * sizeof(int)];
         for (int i = 0; i < state.Count; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(i * 4), state[i]);
-        return Convert.ToHexStringLower(SHA256.HashData(bytes), 0, 4);
+        return Convert.ToHexStringLower(Sha256.HashData(bytes), 0, 4);
     }
 }

@@ -15,7 +15,7 @@ public sealed class CoachScript : DataAsset
     /// <summary>Seconds a line takes to appear or go.</summary>
     public float fadeSeconds = 0.25f;
 
-    /// <summary>Seconds the label's line stays once the aim is on a tyre.</summary>
+    /// <summary>Seconds the label's line stays once the aim's label is up.</summary>
     public float labelSeconds = 2.5f;
 
     /// <summary>Seconds into an aim before "release to fire", when the aim has not come to a tyre.</summary>

@@ -2,9 +2,10 @@ using Engine.UI;
 
 /// <summary>
 /// Teaches a first-time player on the first level, once: "drag to aim" with a hand moving along a drag, "the label
-/// tells what the hit does" while the aim is on a tyre, "release to fire", and at the first enemies' turn "they shoot
-/// back". The lines sit in a card at the top; the card takes no part in play (aiming and firing go on under it), and
-/// Escape or a click on the card skips the rest. Seen to the end or skipped, it is stored as seen and never shows
+/// tells what the hit does" once the aim's label is up, "release to fire", and at the first enemies' turn "they shoot
+/// back". The lines sit in a card clear of the formation and the truck (over the near road in a tall window, beside the
+/// road in a wide one); the card takes no part in play (aiming and firing go on around it), and Escape or a click on
+/// the card skips the rest. Seen to the end or skipped, it is stored as seen and never shows
 /// again. Runs before the game's input is read, so the Escape that skips it neither cancels an aim nor pauses.
 /// </summary>
 [UpdateOrder(-150)]
@@ -14,7 +15,7 @@ public sealed class FirstTimeCoach : Behaviour
 
     [Authored] internal CoachScript _script = null!;
     [Authored] internal GameManager _manager = null!;
-    [Authored] internal ProjecileArc _arc = null!;
+    [Authored] internal AimReadout _readout = null!;
     [Authored] internal Globals _globals = null!;
     [Authored] internal SceneObject _card = null!;
     [Authored] internal UIOpacity _cardOpacity = null!;
@@ -23,10 +24,21 @@ public sealed class FirstTimeCoach : Behaviour
     [Authored] internal UIRect _hand = null!;
     [Authored] internal UIOpacity _handOpacity = null!;
 
+    /// <summary>
+    /// In a window at least this many times as wide as it is tall, the card moves beside the road (these anchors, pivot
+    /// and position), where there is room; otherwise it keeps its authored place.
+    /// </summary>
+    [Authored] internal float _sideAspect = 1f;
+    [Authored] internal Vector2 _sideAnchor = new(1f, 0.5f), _sidePivot = new(1f, 0.5f), _sidePosition = new(-40f, 0f);
+
+    private UIRect _cardRect = null!;
+    private Vector2 _anchorMin, _anchorMax, _pivot, _position;
+    private bool? _onSide;
     private Step _step = Step.Off;
     private bool _showing;
     private float _timer;
     private float _handTime;
+    private bool _labelTaught;
 
     /// <summary>The coach teaches in this scene (it decided before the first frame); the in-game hint stays away meanwhile.</summary>
     public bool IsCoaching => _step is not (Step.Off or Step.Done);
@@ -35,6 +47,8 @@ public sealed class FirstTimeCoach : Behaviour
     {
         _card.SetActive(false);
         _cardOpacity.alpha = 0f;
+        _cardRect = _card.GetComponent<UIRect>()!;
+        (_anchorMin, _anchorMax, _pivot, _position) = (_cardRect.anchorMin, _cardRect.anchorMax, _cardRect.pivot, _cardRect.anchoredPosition);
         _hand.SceneObject.SetActive(false);
         _skip.Clicked += Skip;
     }
@@ -53,6 +67,19 @@ public sealed class FirstTimeCoach : Behaviour
         if (!GameTime.IsPaused && _step != Step.Done) Advance(GameTime.DeltaTime);
         FadeCard(dt);
         MoveHand(dt);
+        PlaceCard();
+    }
+
+    private void PlaceCard()
+    {
+        var display = EngineRuntime.Current.Display;
+        bool side = display.Width >= display.Height * _sideAspect;
+        if (side == _onSide) return;
+        _onSide = side;
+        _cardRect.anchorMin = side ? _sideAnchor : _anchorMin;
+        _cardRect.anchorMax = side ? _sideAnchor : _anchorMax;
+        _cardRect.pivot = side ? _sidePivot : _pivot;
+        _cardRect.anchoredPosition = side ? _sidePosition : _position;
     }
 
     /// <summary>Ends the coach now, stored as seen; the card fades out.</summary>
@@ -119,7 +146,9 @@ public sealed class FirstTimeCoach : Behaviour
         _timer += dt;
         switch (_step)
         {
-            case Step.Aim when AimOnTyre():
+            // Said the first time a label comes up, even after "release to fire": the label is what there is to read.
+            case Step.Aim or Step.Release when !_labelTaught && _readout.LabelShown:
+                _labelTaught = true;
                 Go(Step.Label);
                 Show(_script.labelText);
                 break;
@@ -129,15 +158,6 @@ public sealed class FirstTimeCoach : Behaviour
                 Show(_script.releaseText);
                 break;
         }
-    }
-
-    // The preview arc ends on a living vehicle's tyre, where the aim's label names it.
-    private bool AimOnTyre()
-    {
-        if (!_arc.SceneObject.ActiveInHierarchy || _arc.HitCollider?.SceneObject is not { } struck) return false;
-        if (struck.Layer != Projectile.HitZoneLayer || struck.GetComponent<HitLocation>() is not { } zone) return false;
-        return zone.type is HitLocation.Location.TireFL or HitLocation.Location.TireFR or HitLocation.Location.TireBL or HitLocation.Location.TireBR
-            && struck.GetComponentInParent<Enemy>() is { } enemy && enemy.IsAlive();
     }
 
     private void Go(Step step)

@@ -4,12 +4,13 @@ using Engine.UI;
 /// <summary>
 /// How the won level went, on the win view: the label's authored text is a pattern of the turns {0}, the shots fired
 /// {1} and struck {2}, the longest crush chain {3} and the convoy's hit points left {4} of {5}; <see cref="_best"/>
-/// shows when the win beat the level's stored best.
+/// shows when the win beat or matched the level's stored best, <see cref="_firstWin"/> when there was none to beat.
 /// </summary>
 public sealed class WinSummary : Behaviour
 {
     [Authored] internal UIText _label = null!;
     [Authored] internal SceneObject? _best;
+    [Authored] internal SceneObject? _firstWin;
 
     private string _pattern = "";
 
@@ -18,7 +19,9 @@ public sealed class WinSummary : Behaviour
     protected override void OnActivate()
     {
         var manager = GameManager.Instance;
-        _best?.SetActive(manager is { IsNewBest: true });
+        var best = manager?.Best;
+        _best?.SetActive(best is BestOutcome.Beaten or BestOutcome.Matched);
+        _firstWin?.SetActive(best is BestOutcome.FirstWin);
         if (manager is null) return;
         var stats = manager.Stats;
         try

@@ -49,6 +49,9 @@ public sealed class AimReadout : Behaviour
     /// <summary>The vehicle the aim is on, or none.</summary>
     internal Enemy? Target => _highlight.Target;
 
+    /// <summary>The label beside the marker names what the aimed shot will do (as of the last frame's readout).</summary>
+    internal bool LabelShown => _label.SceneObject.ActiveInHierarchy;
+
     protected override void OnCreate()
     {
         _labelRect = _label.GetComponent<UIRect>();

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
+using Engine.Digests;
 using System.Text;
 using Engine;
 using Engine.Data;
@@ -557,5 +557,5 @@ public sealed class GameAnalytics : Behaviour
 
     // Without a custom id the machine's identifier is sent only as a hash.
     private static string AnonymousId() =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Platform.DeviceUniqueIdentifier)));
+        Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(Platform.DeviceUniqueIdentifier)));
 }

@@ -76,7 +76,7 @@ public sealed class HostInputParsingTests
     {
         string[] lines = HostArguments.Usage().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string[] options = ["--help", "--dev", "--level", "--scene", "--console", "--data", "--assets", "--size", "--panel", "--editor", "--frames",
-            "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare", "--separate-meshes", "--shadows-every-frame", "--measure-from", "--quality", "--bare-game", "--replay", "--crash-at"];
+            "--screenshot", "--input", "--fixed-step", "--seed", "--uncapped", "--render-bench", "--bare", "--separate-meshes", "--shadows-every-frame", "--shader-depth-tests", "--measure-from", "--quality", "--bare-game", "--replay", "--crash-at"];
         foreach (var option in options)
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
         Assert.Equal(options.Length + 1, lines.Length);

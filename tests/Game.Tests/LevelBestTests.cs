@@ -6,17 +6,18 @@ namespace Game.Tests;
 public class LevelBestTests
 {
     [Theory]
-    [InlineData(3, 10, 4, 20, true)]   // fewer turns beats more hit points
-    [InlineData(3, 11, 3, 10, true)]   // equal turns: more hit points left
-    [InlineData(3, 10, 3, 10, false)]  // a tie is no new best
-    [InlineData(3, 10, 2, 5, false)]
-    public void A_win_is_stored_only_when_it_beats_the_best(int turns, int hitPoints, int bestTurns, int bestHitPoints, bool beaten)
+    [InlineData(3, 10, 4, 20, BestOutcome.Beaten)]   // fewer turns beats more hit points
+    [InlineData(3, 11, 3, 10, BestOutcome.Beaten)]   // equal turns: more hit points left
+    [InlineData(3, 10, 3, 10, BestOutcome.Matched)]  // a tie keeps the stored one
+    [InlineData(3, 10, 2, 5, BestOutcome.Short)]
+    [InlineData(3, 9, 3, 10, BestOutcome.Short)]
+    public void A_win_is_stored_only_when_it_beats_the_best(int turns, int hitPoints, int bestTurns, int bestHitPoints, BestOutcome outcome)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
         var preferences = engine.Runtime.Preferences;
-        Assert.True(LevelBest.Offer(preferences, 4, new LevelBest(bestTurns, bestHitPoints), 20), "a first win is always the best");
-        Assert.Equal(beaten, LevelBest.Offer(preferences, 4, new LevelBest(turns, hitPoints), 20));
-        var expected = beaten ? new LevelBest(turns, hitPoints) : new LevelBest(bestTurns, bestHitPoints);
+        Assert.Equal(BestOutcome.FirstWin, LevelBest.Offer(preferences, 4, new LevelBest(bestTurns, bestHitPoints), 20));
+        Assert.Equal(outcome, LevelBest.Offer(preferences, 4, new LevelBest(turns, hitPoints), 20));
+        var expected = outcome == BestOutcome.Beaten ? new LevelBest(turns, hitPoints) : new LevelBest(bestTurns, bestHitPoints);
         Assert.Equal(expected, LevelBest.Read(preferences, 4, 20));
         Assert.Null(LevelBest.Read(preferences, 5, 20)); // bests are per level
     }
@@ -35,7 +36,7 @@ public class LevelBestTests
         var preferences = engine.Runtime.Preferences;
         Assert.Null(LevelBest.Read(preferences, 2, 20));
         Assert.Single(engine.Log.Entries, e => e.Message.Contains("best of level 2", StringComparison.Ordinal));
-        Assert.True(LevelBest.Offer(preferences, 2, new LevelBest(5, 2), 20));
+        Assert.Equal(BestOutcome.FirstWin, LevelBest.Offer(preferences, 2, new LevelBest(5, 2), 20));
         preferences.Save();
         engine.Restart();
         Assert.Equal(new LevelBest(5, 2), LevelBest.Read(engine.Runtime.Preferences, 2, 20));

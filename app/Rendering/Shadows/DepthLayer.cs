@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace Convoy.App.Rendering.Shadows;
 
-/// <summary>A framebuffer with only a depth texture (nearest sampling), which the lit shader reads as a shadow map.</summary>
+/// <summary>
+/// A framebuffer with only a depth texture, which the lit shader reads as a shadow map: 16-bit and compared in the
+/// texture unit where <see cref="DepthCompare"/> is available, otherwise the driver's own format, sampled nearest.
+/// </summary>
 internal sealed class DepthLayer : IDisposable
 {
     private RenderTexture2D _target;
@@ -16,6 +19,7 @@ internal sealed class DepthLayer : IDisposable
         _target.Texture.Height = height;
         Rlgl.EnableFramebuffer(_target.Id);
         _target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, false), Width = width, Height = height, Format = (PixelFormat)19, Mipmaps = 1 };
+        if (DepthCompare.IsAvailable) DepthCompare.Apply(_target.Depth.Id, width, height);
         Rlgl.FramebufferAttach(_target.Id, _target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         IsComplete = Rlgl.FramebufferComplete(_target.Id);
         Rlgl.DisableFramebuffer();

@@ -196,7 +196,7 @@ public sealed class SoakPlayer
             _faults.Add("the end screen has no " + path);
             return;
         }
-        if (!_player.RunUntil(() => button.IsActiveAndEnabled, 5f))
+        if (!_player.RunUntilReady(button, 5f))
         {
             _faults.Add($"level {manager._globals.currentLevel}: {path} never appeared");
             return;

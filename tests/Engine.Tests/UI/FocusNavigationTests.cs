@@ -245,4 +245,41 @@ public class FocusNavigationTests
 
         protected internal override void OnUpdate() => Seen?.Invoke();
     }
+
+    [Fact]
+    public void A_menu_with_an_input_delay_takes_no_press_until_its_element_has_shown_that_long_and_a_held_key_is_no_new_press()
+    {
+        using var engine = new TestEngine();
+        var m = Build();
+        m.Root.inputDelay = 0.5f;
+        m.Play.SceneObject.SetActive(false); // shown later, as an end screen reveals its buttons one by one
+        engine.Step();
+        engine.StepSeconds(1f);
+        m.Play.SceneObject.SetActive(true);
+        engine.Runtime.UI.Layout();
+        m.Root.Focus(m.Play);
+        var centre = m.Play.GetComponent<UIRect>()!.ScreenRect.Center;
+
+        Press(engine, Key.Return);
+        engine.PointerDown(centre);
+        engine.Step();
+        engine.PointerUp(centre);
+        engine.Step();
+        Press(engine, Key.Escape); // the back button, shown long before, takes its press
+        Assert.Equal(0, m.Plays);
+        Assert.Equal(1, m.Backs);
+
+        engine.KeyDown(Key.Return);
+        engine.StepSeconds(1f);
+        Assert.Equal(0, m.Plays); // held across the delay: still the press from before
+        engine.KeyUp(Key.Return);
+        engine.Step();
+        Press(engine, Key.Return);
+        Assert.Equal(1, m.Plays);
+        engine.PointerDown(centre);
+        engine.Step();
+        engine.PointerUp(centre);
+        engine.Step();
+        Assert.Equal(2, m.Plays);
+    }
 }

@@ -57,6 +57,7 @@ public class LevelOneEndToEndTests
         var title = endCanvas.Transform.Find("Win View/Title")!.SceneObject.GetComponent<UIText>()!;
         Assert.Equal("LEVEL 1\nCOMPLETE", title.Text);
 
+        Assert.True(player.RunUntilReady(next, 2f), "the win view's button never took presses");
         player.Tap(next);
         Assert.True(player.RunUntil(() => GameManager.Instance is { } m && m != manager && m.CurrentState == Start, 5f), "the next level did not load");
         Assert.Equal(1, engine.Runtime.Preferences.GetInt("LVL", -1));
@@ -104,7 +105,13 @@ public class LevelOneEndToEndTests
         Assert.True(player.RunUntil(() => retry.IsActiveAndEnabled, 5f), "the lose view's button never appeared");
         Assert.False(endCanvas.Transform.Find("Win View")!.SceneObject.ActiveSelf);
 
+        // A click the moment the button appears is a player still firing: it neither retries nor aims.
+        player.Tap(retry);
+        Assert.False(player.RunUntil(() => GameManager.Instance != manager, 1f), "a click as the lose screen came up skipped it");
+        Assert.Equal(GameOver, manager.CurrentState);
+
         // A press that begins on the button is the UI's: the game never sees it as a touch.
+        Assert.True(player.RunUntilReady(retry, 2f), "the lose view's button never took presses");
         player.Tap(retry);
         Assert.True(player.RunUntil(() => GameManager.Instance is { } m && m != manager && m.CurrentState == Start, 5f), "the level was not replayed");
         Assert.Equal(0, engine.Runtime.Preferences.GetInt("LVL", 0));

@@ -176,11 +176,43 @@ public class ScreenLayoutTests
         AssertScreen(engine, coach, Coach, $"coach at {width}x{height}, text {text}");
         // Nor does it cover the in-game screen's bar and level.
         var cardBox = DrawnBox.Of(coach.Transform.Find("Card")!.SceneObject, MinGlyphPixels, "coach")!.Value;
-        foreach (var path in new[] { "Level", "HitPoints" })
+        foreach (var path in new[] { "Level", "HitPoints", "Weapons/Current", "Weapons/Next" })
         {
             var box = DrawnBox.Of(player.Manager._ui.inGameCanvas.Transform.Find(path)!.SceneObject, MinGlyphPixels, path)!.Value;
             Assert.False(Overlaps(cardBox, box), $"coach at {width}x{height}, text {text}: the card at {cardBox} meets '{path}' at {box}");
         }
+        // A drag begun at the window's middle aims: the card is not there to take it.
+        Assert.False(cardBox.Contains(player.ScreenCentre), $"coach at {width}x{height}: the card at {cardBox} covers the window's middle");
+
+        // Aiming, under the aim's view: the card clears the formation and the truck, and the reticle with its label
+        // on every zone of the formation.
+        var m = player.Manager;
+        var start = player.ScreenCentre;
+        engine.PointerDown(start);
+        player.Frame();
+        engine.PointerMove(start + new Vector2(0, 10));
+        player.Frames(60); // the view has moved to the aim's
+        Assert.Equal(PlayerAim, m.CurrentState);
+        AssertScreen(engine, coach, [new("Card", Clear.Formation | Clear.Truck)], $"coach while aiming at {width}x{height}, text {text}");
+        var marker = engine.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Feedback Canvas").Transform.Find("Aim Marker")!.SceneObject;
+        var zones = new List<HitLocation>();
+        foreach (var enemy in m._enemies) enemy.piece.SceneObject.GetComponentsInChildren(zones);
+        float speed = m._weapons[m._currentWeaponIdx].projectilePrefab.Speed();
+        float radius = m._input._controlRadius;
+        int seen = 0;
+        foreach (var zone in zones)
+        {
+            var (pitch, yaw) = AimSolver.Solve(m._shooter, speed, Engine.Physics.PhysicsWorld.Gravity, zone.Transform.Position);
+            var drag = new Vector2((yaw - m._shooter._yRot) * radius * (m._shooter.flipX ? -1 : 1), (pitch - m._shooter._xRot) * radius * (m._shooter.flipY ? -1 : 1));
+            start += drag;
+            engine.PointerMove(start);
+            player.Frames(3);
+            engine.Runtime.GetSystem<UISystem>().Layout();
+            if (DrawnBox.Of(marker, 0f, "aim marker") is not { } aim) continue;
+            seen++;
+            Assert.False(Overlaps(cardBox, aim), $"coach at {width}x{height}, text {text}: the card at {cardBox} covers the aim on {zone.type} at {aim}");
+        }
+        Assert.True(seen > zones.Count / 2, $"coach at {width}x{height}: the aim showed on {seen} of {zones.Count} zones");
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public class AttemptKeepingTests
         Assert.NotNull(engine.Runtime.Platform.DataFolderProblem);
 
         var watch = player.Manager._ui.endCanvas.Transform.Find("Watch Replay")!.SceneObject.GetComponent<UIButton>()!;
-        Assert.True(player.RunUntil(() => watch.IsActiveAndEnabled, 5f), "WATCH REPLAY never appeared");
+        Assert.True(player.RunUntilReady(watch, 5f), "WATCH REPLAY never took presses");
         engine.Log.Clear();
         player.Tap(watch);
         var playback = engine.Runtime.Replays.Playback ?? throw new Xunit.Sdk.XunitException("WATCH REPLAY played nothing");
