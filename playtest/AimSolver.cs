@@ -33,26 +33,11 @@ public static class AimSolver
 
         Vector3 Miss(float p, float y)
         {
-            var (muzzle, velocity) = Shot(shooter, p, y, speed);
+            var (muzzle, velocity) = shooter.LaunchAt(p, y, speed);
             // Where the shot crosses the target's depth.
             float t = velocity.Z > 1e-3f ? (target.Z - muzzle.Z) / velocity.Z : 0f;
             return muzzle + velocity * t + 0.5f * gravity * t * t - target;
         }
-    }
-
-    /// <summary>
-    /// Where a shot at <paramref name="pitch"/> and <paramref name="yaw"/> would leave the muzzle and its launch
-    /// velocity at <paramref name="speed"/>, without turning the gun.
-    /// </summary>
-    public static (Vector3 Muzzle, Vector3 Velocity) Shot(Shooter shooter, float pitch, float yaw, float speed)
-    {
-        var gun = shooter._gun;
-        var mount = gun.Parent ?? throw new InvalidOperationException("The gun has no mount to turn in.");
-        Vector3 muzzleInGun = gun.InverseTransformPoint(shooter._shootPoint.Position);
-        var q = Rotations.FromEuler(pitch, yaw, 0f);
-        Vector3 muzzle = mount.TransformPoint(gun.LocalPosition + Vector3.Transform(muzzleInGun, q));
-        Vector3 velocity = Vector3.Normalize(mount.TransformDirection(Vector3.Transform(Vector3.UnitZ, q))) * speed;
-        return (muzzle, velocity);
     }
 
     // The root of an increasing function on [lo, hi], or the end nearest to it.

@@ -71,7 +71,7 @@ public sealed class ScreenView
     public Sight Look(float pitch, float yaw)
     {
         float speed = _manager._weapons[_manager._currentWeaponIdx].projectilePrefab.Speed();
-        var (muzzle, velocity) = AimSolver.Shot(_manager._shooter, pitch, yaw, speed);
+        var (muzzle, velocity) = _manager._shooter.LaunchAt(pitch, yaw, speed);
         if (!_manager._arc.PredictLanding(muzzle, velocity, _manager._arcStep, out var landing, out _, out _))
             return new Sight(false, "", -1, landing.Point);
         string label = _readout.LabelFor(landing.Collider, out var lit);

@@ -14,6 +14,8 @@ public sealed class PlayerSettings
     private readonly StoredPreferences _preferences;
     private readonly Setting[] _all;
 
+    private const string MeasuredQualityKey = "settings.quality.measured";
+
     internal PlayerSettings(StoredPreferences preferences)
     {
         _preferences = preferences;
@@ -23,6 +25,7 @@ public sealed class PlayerSettings
             setting.Load(preferences);
             setting.Store = preferences;
         }
+        MeasuredQuality = ReadMeasuredQuality(preferences);
     }
 
     /// <summary>Scales every sound, 0..1.</summary>
@@ -61,6 +64,25 @@ public sealed class PlayerSettings
         RenderQuality.Low => "LOW",
         _ => "HIGH",
     });
+
+    /// <summary>
+    /// The highest render quality this machine was measured to hold (by the host, at the first start), or none before
+    /// a measurement. <see cref="ResetToDefaults"/> puts <see cref="Quality"/> back to it rather than to its default,
+    /// so a reset never raises the quality above what holds the frame rate.
+    /// </summary>
+    public RenderQuality? MeasuredQuality { get; private set; }
+
+    /// <summary>Keeps <paramref name="quality"/> as the measured one and as the setting, both stored and written to disk now.</summary>
+    public void RecordMeasuredQuality(RenderQuality quality)
+    {
+        if (!Enum.IsDefined(quality)) throw new ArgumentOutOfRangeException(nameof(quality), quality, "Not a render quality.");
+        MeasuredQuality = quality;
+        _preferences.SetString(MeasuredQualityKey, quality.ToString());
+        Quality.Value = quality;
+        // Stored even when it is the default, so the next start does not measure again.
+        _preferences.SetString(Quality.Key, quality.ToString());
+        Save();
+    }
 
     /// <summary>Multiplies the authored aim speed of mouse, keys and stick (1 is the designed feel).</summary>
     public FloatSetting AimSensitivity { get; } = new("settings.aimSensitivity", 1f, 0.25f, 4f, 0.25f) { AffectsPlay = true };
@@ -102,11 +124,24 @@ public sealed class PlayerSettings
         foreach (var setting in _all) setting.Reload(_preferences);
     }
 
-    /// <summary>Every setting back to its default, applied at once and written to disk.</summary>
+    /// <summary>Every setting back to its default (the quality to the measured one, if any), applied at once and written to disk.</summary>
     public void ResetToDefaults()
     {
         foreach (var setting in _all) setting.Reset();
+        if (MeasuredQuality is { } measured) Quality.Value = measured;
         Save();
+    }
+
+    // A damaged entry reads as no measurement; the quality setting itself is kept either way.
+    private static RenderQuality? ReadMeasuredQuality(StoredPreferences preferences)
+    {
+        if (!preferences.HasKey(MeasuredQualityKey)) return null;
+        string stored = preferences.GetString(MeasuredQualityKey, "");
+        if (stored.Length > 0 && char.IsAsciiLetter(stored[0]) && Enum.TryParse<RenderQuality>(stored, ignoreCase: false, out var quality) && Enum.IsDefined(quality))
+            return quality;
+        Log.Warning($"Stored setting \"{MeasuredQualityKey}\" is {LogText.Quote(stored)}, not a render quality; a reset will use the default.");
+        preferences.DeleteKey(MeasuredQualityKey);
+        return null;
     }
 
     /// <summary>Writes the changed settings to disk now (the preferences are also written when the game quits).</summary>

@@ -80,11 +80,20 @@ public sealed partial class GameManager
                 yield break;
             }
             if (_aimInput!.FirePressed() && GameTime.FrameCount > _aimBeganFrame) break;
-            _shooter.AimControl(PlayersAim(_aimInput.Turn()));
+            _shooter.AimControl(PlayersAim(Paced(_aimInput.Turn())));
             ShowArc();
             yield return null;
         }
         EndAim();
+    }
+
+    // The keys' pitch, slowed where a degree of it carries the landing point further along the road than a degree of yaw carries it across.
+    private Vector2 Paced(Vector2 turn)
+    {
+        if (turn.Y == 0f) return turn;
+        float speed = _weapons[_currentWeaponIdx].projectilePrefab.Speed();
+        turn.Y *= AimPace.PitchScale(_shooter, speed, _ground.Transform.Position.Y, _aimInput!._leastPitchPace);
+        return turn;
     }
 
     // An aim step as the player set it up: the sensitivity, a quarter of it while Shift is held, and inverted vertical aim.

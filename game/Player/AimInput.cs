@@ -16,6 +16,12 @@ public sealed class AimInput : Behaviour
     /// <summary>The fine start of every press and the speed-up to <see cref="_turnRate"/>.</summary>
     [Authored] internal AimRamp _ramp = new();
 
+    /// <summary>
+    /// The slowest the keys and the stick raise or lower the gun, as a share of the rate they turn it, however much
+    /// further a degree of pitch moves the landing point than a degree of yaw (<see cref="AimPace"/>).
+    /// </summary>
+    [Authored] internal float _leastPitchPace = 0.2f;
+
     /// <summary>Stick deflection (0..1) that counts as none, so a worn stick does not drift the aim.</summary>
     [Authored] internal float _deadZone = 0.2f;
 

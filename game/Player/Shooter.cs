@@ -63,6 +63,22 @@ public sealed class Shooter : Behaviour
         _animator.SetFloat("aim_x", nx);
     }
 
+    /// <summary>
+    /// Where a shot at <paramref name="pitch"/> and <paramref name="yaw"/> degrees (as <see cref="_xRot"/> and
+    /// <see cref="_yRot"/> hold them) would leave the muzzle, which swings with the gun, and its launch velocity at
+    /// <paramref name="speed"/>, without turning the gun.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">When the gun has no mount to turn in.</exception>
+    public (Vector3 Muzzle, Vector3 Velocity) LaunchAt(float pitch, float yaw, float speed)
+    {
+        var mount = _gun.Parent ?? throw new InvalidOperationException("The gun has no mount to turn in.");
+        Vector3 muzzleInGun = _gun.InverseTransformPoint(_shootPoint.Position);
+        var q = Rotations.FromEuler(pitch, yaw, 0f);
+        Vector3 muzzle = mount.TransformPoint(_gun.LocalPosition + Vector3.Transform(muzzleInGun, q));
+        Vector3 velocity = Vector3.Normalize(mount.TransformDirection(Vector3.Transform(Vector3.UnitZ, q))) * speed;
+        return (muzzle, velocity);
+    }
+
     /// <summary>The gun's forward direction in world space (unit length).</summary>
     public Vector3 AimDirection() => Vector3.Normalize(_gun.Forward);
 

@@ -4,7 +4,8 @@ using Engine.Digests;
 
 /// <summary>
 /// The line that says how an attempt ended, written to the log when the level is won or lost, and the same when its
-/// replay is played: "attempt: level N won|lost in T turns, hp H, digest D". D is the first eight hexadecimal digits
+/// replay is played: "attempt: level N won|lost in T turns, hp H, digest D". H is the convoy's hit points left, never
+/// below 0 (the last volley may take more than were left). D is the first eight hexadecimal digits
 /// of a SHA-256 over the final state that matters: every enemy's cell, full and remaining hit points, the convoy's hit
 /// points, the turn count and the stored level.
 /// </summary>
@@ -13,7 +14,7 @@ public static class AttemptOutcome
     public const string Prefix = "attempt: ";
 
     public static string Line(GameManager manager, bool won) => string.Create(CultureInfo.InvariantCulture,
-        $"{Prefix}level {manager._globals.currentLevel} {(won ? "won" : "lost")} in {manager._stats.Turns} turns, hp {manager._convoyCurrentHitPoints}, digest {Digest(manager)}");
+        $"{Prefix}level {manager._globals.currentLevel} {(won ? "won" : "lost")} in {manager._stats.Turns} turns, hp {Math.Max(manager._convoyCurrentHitPoints, 0)}, digest {Digest(manager)}");
 
     public static string Digest(GameManager manager)
     {

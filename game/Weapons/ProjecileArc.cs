@@ -86,6 +86,24 @@ public sealed class ProjecileArc : Behaviour
     }
 
     /// <summary>
+    /// Where the preview's flight from <paramref name="start"/> at <paramref name="velocity"/> comes down through
+    /// <paramref name="height"/>, ignoring everything in its way: false when it never gets that low (it starts below
+    /// and never climbs to it).
+    /// </summary>
+    public static bool LandingAtHeight(Vector3 start, Vector3 velocity, float height, out Vector3 point)
+    {
+        point = default;
+        // start.y + w t - g t^2 / 2 = height, the later root.
+        float w = velocity.Y;
+        float discriminant = w * w + 4f * HalfGravity * (start.Y - height);
+        if (discriminant < 0f) return false;
+        float t = (w + MathF.Sqrt(discriminant)) / (2f * HalfGravity);
+        if (!(t >= 0f)) return false;
+        point = new Vector3(start.X + velocity.X * t, height, start.Z + velocity.Z * t);
+        return true;
+    }
+
+    /// <summary>
     /// Shows the first min(pool size, <paramref name="n"/>) dots at the arc's points and hides the rest; each dot
     /// is turned along the flight, so a long dot reads as a dash of one path.
     /// </summary>

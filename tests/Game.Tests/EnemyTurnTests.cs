@@ -151,4 +151,15 @@ public class EnemyTurnTests
         Assert.Equal(0f, game.Bar.FillAmount, 3);
         Assert.Equal(-2, game.Manager._convoyCurrentHitPoints);
     }
+
+    [Fact]
+    public void A_last_volley_that_takes_more_than_was_left_is_logged_as_none_left()
+    {
+        using var game = Game(2, hitPoints: 4, damage: 3);
+        PlayEnemyTurn(game, ToEnemyTurn(game));
+
+        Assert.Equal(-2, game.Manager._convoyCurrentHitPoints);
+        string? outcome = game.Engine.Log.Messages(LogLevel.Info).LastOrDefault(m => m.StartsWith(AttemptOutcome.Prefix, StringComparison.Ordinal));
+        Assert.Matches(@"^attempt: level 1 lost in 1 turns, hp 0, digest [0-9a-f]{8}$", outcome);
+    }
 }

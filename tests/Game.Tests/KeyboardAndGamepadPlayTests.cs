@@ -16,12 +16,14 @@ public class KeyboardAndGamepadPlayTests
         public readonly GamePlayer Player;
         public int Shots;
 
-        public Game()
+        public Game(int level = 1, int width = 0, int height = 0)
         {
             Engine.Runtime.Platform.IsDevelopment = false;
             Player = new GamePlayer(Engine.Runtime, Engine.FrameTime);
             // A player who has met the first-time coach: its card would take the first Escape.
             Engine.Runtime.Preferences.SetInt("coach.seen", 1);
+            Engine.Runtime.Preferences.SetInt(LevelManager.LevelKey, level - 1);
+            if (width > 0) Engine.Runtime.Display.SetSize(width, height);
             Engine.Runtime.Scenes.LoadScene(1);
             Player.Frames(2);
             Player.StateChanged += (_, now) => Shots += now == PlayerShoot ? 1 : 0;
@@ -73,7 +75,7 @@ public class KeyboardAndGamepadPlayTests
         Assert.Equal(PlayerAim, game.Manager.CurrentState);
         Assert.True(game.Manager._arc.SceneObject.ActiveSelf, "the arc is not shown while aiming by keys");
         Assert.Equal(42f * (game.Gun.flipX ? -1 : 1), game.Gun._yRot);
-        game.Hold(Key.W, 3.5f);
+        game.Hold(Key.W, 12f); // paced while the shot lands far away, so it takes a while
         Assert.Equal(28f * (game.Gun.flipY ? -1 : 1), game.Gun._xRot); // up raises the gun, as dragging up does
         game.Hold(Key.LeftArrow, 8f);
         Assert.Equal(-42f * (game.Gun.flipX ? -1 : 1), game.Gun._yRot);
@@ -101,13 +103,18 @@ public class KeyboardAndGamepadPlayTests
         game.Engine.Runtime.Settings.InvertAim.Value = invert;
         game.Engine.Runtime.Settings.AimSensitivity.Value = sensitivity;
         game.StartLevel();
-        game.Engine.KeyDown(Key.UpArrow);
+        game.Engine.KeyDown(Key.RightArrow);
         game.Player.Frames(47); // past the fine start and the speed-up, short of the gun's limit
-        float before = game.Gun._xRot;
+        float before = game.Gun._yRot;
         game.Player.Frame();
+        game.Engine.KeyUp(Key.RightArrow);
         float rate = game.Manager._aimInput!._turnRate;
-        float raised = -(game.Gun._xRot - before) * (game.Gun.flipY ? 1 : -1); // positive when the gun went up
-        Assert.Equal(rate * sensitivity * game.Engine.FrameTime * (invert ? -1 : 1), raised, 4);
+        Assert.Equal(rate * sensitivity * game.Engine.FrameTime, MathF.Abs(game.Gun._yRot - before), 4);
+
+        float pitch = game.Gun._xRot;
+        game.Hold(Key.UpArrow, 0.5f);
+        float raised = -(game.Gun._xRot - pitch) * (game.Gun.flipY ? 1 : -1); // positive when the gun went up
+        Assert.True(invert ? raised < 0f : raised > 0f, $"Up moved the gun {raised:0.00}° (inverted: {invert})");
     }
 
     [Fact]
@@ -131,6 +138,59 @@ public class KeyboardAndGamepadPlayTests
         var fine = Steps(game, Key.RightArrow, frames: 90);
         game.Engine.KeyUp(Key.LeftShift);
         Assert.All(fine, s => Assert.InRange(s, 0.001f, 0.1f * game.Manager._fineAimScale + 1e-5f));
+    }
+
+    [Theory]
+    [InlineData(1000, 600)]
+    [InlineData(540, 960)]
+    public void Up_carries_the_reticle_along_the_road_about_as_fast_as_Right_carries_it_across_and_keeps_on_screen(int width, int height)
+    {
+        using var game = new Game(level: 20, width, height);
+        game.StartLevel();
+        game.Tap(Key.RightArrow); // begins the aim without moving the gun to speak of
+        game.Player.Frames(60); // the aim camera settles
+        var arc = game.Manager._arc;
+        var camera = Engine.Cameras.Camera.Main!;
+        Vector2 OnScreen() { var s = camera.WorldToScreenPoint(arc.AimPoint); return new Vector2(s.X, s.Y); }
+
+        var start = arc.AimPoint;
+        var startOnScreen = OnScreen();
+        game.Hold(Key.RightArrow, 1f);
+        float across = Vector3.Distance(start, arc.AimPoint);
+        game.Hold(Key.LeftArrow, 1f); // back where it began, then up
+        var middle = arc.AimPoint;
+        var middleOnScreen = OnScreen();
+        game.Hold(Key.UpArrow, 1f);
+        float along = Vector3.Distance(middle, arc.AimPoint);
+        float upOnScreen = Vector2.Distance(middleOnScreen, OnScreen());
+
+        Assert.True(Vector2.Distance(startOnScreen, middleOnScreen) < 0.1f * width, "Left did not bring the reticle back where it began");
+        Assert.True(along < 1.5f * across, $"a second of Up carried the reticle {along:0.0} m along the road, a second of Right {across:0.0} m across");
+        Assert.True(upOnScreen < height / 12f, $"a second of Up moved the reticle {upOnScreen:0} px of the screen's {height}");
+
+        // Up starts as finely as Right does, and finer with Shift held.
+        var steps = PitchSteps(game, frames: 9);
+        Assert.All(steps, s => Assert.InRange(s, 1e-4f, 0.1f + 1e-5f));
+        game.Engine.KeyDown(Key.LeftShift);
+        var fine = PitchSteps(game, frames: 60);
+        game.Engine.KeyUp(Key.LeftShift);
+        Assert.All(fine, s => Assert.InRange(s, 1e-5f, 0.1f * game.Manager._fineAimScale + 1e-5f));
+    }
+
+    // How far the gun rises each frame while Up is held, in degrees.
+    private static List<float> PitchSteps(Game game, int frames)
+    {
+        var steps = new List<float>();
+        game.Engine.KeyDown(Key.UpArrow);
+        for (int i = 0; i < frames; i++)
+        {
+            float before = game.Gun._xRot;
+            game.Player.Frame();
+            steps.Add(MathF.Abs(game.Gun._xRot - before));
+        }
+        game.Engine.KeyUp(Key.UpArrow);
+        game.Player.Frame();
+        return steps;
     }
 
     // The yaw each frame turns while the key is held, in degrees (toward the key's own direction when the gun is not flipped).
@@ -171,7 +231,7 @@ public class KeyboardAndGamepadPlayTests
         Assert.Equal(rate * 0.5f * game.Engine.FrameTime, MathF.Abs(game.Gun._yRot - before), 4);
         game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 1f);
         game.Engine.GamepadAxis(0, GamepadAxis.LeftY, 1f);
-        game.Player.Frames(480);
+        game.Player.Frames(900);
         Assert.Equal(42f, MathF.Abs(game.Gun._yRot));
         Assert.Equal(28f, MathF.Abs(game.Gun._xRot));
         game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0f);

@@ -136,4 +136,25 @@ public class PlayerSettingsTests
         volume.Value = float.NaN;
         Assert.Equal(volume.Default, volume.Value);
     }
+
+    [Theory]
+    [InlineData(null, RenderQuality.Low)]          // never measured: the default
+    [InlineData("Off", RenderQuality.Off)]
+    [InlineData("High", RenderQuality.High)]
+    [InlineData("Ultra", RenderQuality.Low)]       // damaged: no measurement, with a warning
+    [InlineData("2", RenderQuality.Low)]
+    public void A_reset_puts_the_quality_back_to_the_measured_one(string? measured, RenderQuality afterReset)
+    {
+        using var engine = new TestEngine();
+        if (measured is not null)
+        {
+            File.WriteAllText(engine.Runtime.Preferences.FilePath, $$"""{ "settings.quality.measured": { "string": "{{measured}}" }, "settings.quality": { "string": "{{measured}}" } }""");
+            engine.Restart();
+        }
+        var settings = engine.Runtime.Settings;
+        settings.Quality.Cycle(1);
+        settings.ResetToDefaults();
+        Assert.Equal(afterReset, settings.Quality.Value);
+        Assert.Equal(afterReset == RenderQuality.Low && measured is not null, engine.Log.Messages(LogLevel.Warning).Any(m => m.Contains("settings.quality.measured", StringComparison.Ordinal)));
+    }
 }

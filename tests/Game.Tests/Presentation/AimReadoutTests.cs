@@ -154,7 +154,7 @@ public class AimReadoutTests
         for (float pitch = -AimSolver.PitchLimit; pitch <= AimSolver.PitchLimit; pitch += 0.1f)
             for (float yaw = -20f; yaw <= 20f; yaw += 0.1f)
             {
-                var (muzzle, velocity) = AimSolver.Shot(m._shooter, pitch, yaw, speed);
+                var (muzzle, velocity) = m._shooter.LaunchAt(pitch, yaw, speed);
                 if (!m._arc.PredictLanding(muzzle, velocity, m._arcStep, out var landing, out _, out _)) continue;
                 if (landing.RigidBody?.SceneObject.GetComponent<Enemy>() is not { } struck) continue;
                 landed++;

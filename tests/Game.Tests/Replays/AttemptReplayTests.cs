@@ -26,7 +26,7 @@ public class AttemptReplayTests
             var won = ReplayScenario.StartAttempt(recording);
             ReplayScenario.PlayToTheEnd(won);
             line = ReplayScenario.OutcomeLine(recording) ?? throw new Xunit.Sdk.XunitException("no outcome line");
-            Assert.Matches(@"^attempt: level 1 won in \d+ turns, hp -?\d+, digest [0-9a-f]{8}$", line);
+            Assert.Matches(@"^attempt: level 1 won in \d+ turns, hp \d+, digest [0-9a-f]{8}$", line);
 
             var replays = recording.Runtime.Replays;
             Assert.Equal(line, replays.LastAttempt!.Info.Outcome);
@@ -40,5 +40,24 @@ public class AttemptReplayTests
         using var fresh = ReplayScenario.NewEngine(seed: 99, frameTime: 1f / 144f);
         Assert.Equal(line, ReplayScenario.PlayBack(fresh, fromFile));
         Assert.Equal(GameOver, GameManager.Instance!.CurrentState);
+    }
+
+    [Fact]
+    public void A_replay_s_start_screen_says_it_plays_by_itself_and_the_player_s_own_start_screen_invites_a_click_again()
+    {
+        var replay = ReplayFile.Read(Path.Combine(GoldenReplays.Folder, "level-01" + ReplayFile.Extension));
+        using var engine = ReplayScenario.NewEngine(seed: 1, frameTime: 1f / 60f);
+        engine.Runtime.Replays.Play(replay);
+        engine.StepUntil(() => GameManager.Instance is { } m && m._ui.startCanvas.ActiveInHierarchy, 5f, "the replay's start screen");
+        string Prompt(string path) => GameManager.Instance!._ui.startCanvas.Transform.Find(path)!.SceneObject.GetComponent<Engine.UI.UIText>()!.Text;
+        Assert.Equal("REPLAY", Prompt("Tap"));
+        Assert.Equal("The attempt plays by itself.", Prompt("How"));
+
+        var watched = GameManager.Instance;
+        engine.Runtime.Replays.Stop();
+        engine.Runtime.Scenes.LoadScene(1);
+        engine.StepUntil(() => GameManager.Instance is { } m && m != watched && m._ui.startCanvas.ActiveInHierarchy, 5f, "the player's own start screen");
+        Assert.Equal("CLICK TO START", Prompt("Tap"));
+        Assert.Equal("Drag to aim, release to fire.", Prompt("How"));
     }
 }

@@ -32,7 +32,7 @@ public class AuthoredTuningTests
             {
                 Vector3 target = grid.Transform.Position + grid.GetPosition(column, grid.rows - 1);
                 var (pitch, yaw) = AimSolver.Solve(manager._shooter, speed, PhysicsWorld.Gravity, target);
-                var (muzzle, velocity) = AimSolver.Shot(manager._shooter, pitch, yaw, speed);
+                var (muzzle, velocity) = manager._shooter.LaunchAt(pitch, yaw, speed);
                 bool landed = manager._arc.PredictLanding(muzzle, velocity, manager._arcStep, out var landing, out _, out _);
                 Assert.True(landed, $"{weapon.name}: no marker for the back row's column {column} (aimed at pitch {pitch:0.0}, yaw {yaw:0.0})");
                 Assert.True(MathF.Abs(landing.Point.Z - target.Z) < cellLength * 0.5f,

@@ -53,7 +53,7 @@ internal static class ZoneReach
     // The zone's name, "Body", or none when the shot at these angles lands elsewhere.
     private static string? PartAt(GameManager manager, Enemy piece, float speed, float pitch, float yaw)
     {
-        var (muzzle, velocity) = AimSolver.Shot(manager._shooter, pitch, yaw, speed);
+        var (muzzle, velocity) = manager._shooter.LaunchAt(pitch, yaw, speed);
         if (!manager._arc.PredictLanding(muzzle, velocity, manager._arcStep, out var landing, out _, out _)) return null;
         var struck = landing.Collider.SceneObject;
         if (struck.GetComponentInParent<Enemy>() != piece) return null;
