@@ -5,7 +5,8 @@ namespace Convoy.App;
 
 /// <summary>
 /// Frame-to-frame times of a run, kept in a preallocated buffer; median and 99th percentile in milliseconds, and
-/// the bytes the main thread allocated per frame after the first <see cref="WarmUpFrames"/>.
+/// the bytes the main thread allocated and the CPU time the process and the main thread used per frame after the first
+/// <see cref="WarmUpFrames"/>.
 /// </summary>
 internal sealed class FrameTimes
 {
@@ -16,6 +17,7 @@ internal sealed class FrameTimes
     private long _allocatedAtWarmUp = -1;
     private long _allocatedAtEnd;
     private long _draws;
+    private double _processCpuAtWarmUp, _processCpuAtEnd, _mainCpuAtWarmUp, _mainCpuAtEnd;
 
     public FrameTimes(int capacity) => _ms = new double[capacity];
 
@@ -31,8 +33,15 @@ internal sealed class FrameTimes
             _draws += draws;
         }
         _last = now;
-        if (Count == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (Count == WarmUpFrames)
+        {
+            _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            _processCpuAtWarmUp = Bench.CpuClock.ProcessMilliseconds();
+            _mainCpuAtWarmUp = Bench.CpuClock.ThreadMilliseconds();
+        }
         _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        _processCpuAtEnd = Bench.CpuClock.ProcessMilliseconds();
+        _mainCpuAtEnd = Bench.CpuClock.ThreadMilliseconds();
     }
 
     public double Percentile(double p)
@@ -44,11 +53,19 @@ internal sealed class FrameTimes
         return sorted[Math.Clamp(i, 0, Count - 1)];
     }
 
+    /// <summary>CPU milliseconds per frame after the warm-up, of all the process's threads (the driver's too); -1 where unknown.</summary>
+    public double ProcessCpuPerFrame => PerFrame(_processCpuAtWarmUp, _processCpuAtEnd);
+
+    /// <summary>CPU milliseconds per frame after the warm-up, of the thread that runs the frames; -1 where unknown.</summary>
+    public double MainCpuPerFrame => PerFrame(_mainCpuAtWarmUp, _mainCpuAtEnd);
+
+    private double PerFrame(double atWarmUp, double atEnd) => atWarmUp < 0 || Count <= WarmUpFrames ? -1 : (atEnd - atWarmUp) / (Count - WarmUpFrames);
+
     /// <summary>Bytes allocated per frame after the warm-up; -1 when the run was too short to tell.</summary>
     public double AllocatedPerFrame => _allocatedAtWarmUp < 0 || Count <= WarmUpFrames ? -1 : (_allocatedAtEnd - _allocatedAtWarmUp) / (double)(Count - WarmUpFrames);
 
     public string Summary(string name) => string.Create(CultureInfo.InvariantCulture,
-        $"render-bench {name}: frames={Count} median_ms={Percentile(50):F3} p99_ms={Percentile(99):F3} alloc_bytes_per_frame={AllocatedPerFrame:F1} draws_per_frame={DrawsPerFrame:F1} peak_resident_mb={PeakResidentMegabytes():F1} managed_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} managed_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1}");
+        $"render-bench {name}: frames={Count} median_ms={Percentile(50):F3} p99_ms={Percentile(99):F3} alloc_bytes_per_frame={AllocatedPerFrame:F1} draws_per_frame={DrawsPerFrame:F1} cpu_ms={ProcessCpuPerFrame:F3} main_cpu_ms={MainCpuPerFrame:F3} peak_resident_mb={PeakResidentMegabytes():F1} managed_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} managed_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1}");
 
     /// <summary>The process's peak resident memory so far (VmHWM) in megabytes; -1 where the system does not say.</summary>
     public static double PeakResidentMegabytes()

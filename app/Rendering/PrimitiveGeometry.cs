@@ -8,14 +8,20 @@ namespace Convoy.App.Rendering;
 /// counter-clockwise), generated once per kind and detail level. Round shapes come in three detail levels so a
 /// small part is not drawn with as many segments as a large one: at this game's camera distances a part under
 /// 0.6 units spans at most a few dozen pixels, where ten segments around are indistinguishable from twenty-four.
+/// The shadow pass draws coarser shapes of each level (see <see cref="Outline"/>): a shadow map texel is 0.073 units
+/// (0.037 at High), and each level's outline lies within half a Low texel of the shape drawn in colour.
 /// </summary>
 internal sealed class PrimitiveGeometry
 {
     public const int DetailLevels = 3;
 
     private static readonly PrimitiveGeometry?[] Cache = new PrimitiveGeometry?[(int)MeshKind.Model * DetailLevels];
+    private static readonly PrimitiveGeometry?[] OutlineCache = new PrimitiveGeometry?[(int)MeshKind.Model * DetailLevels];
     private static readonly int[] Slices = [10, 16, 24];
     private static readonly int[] Rings = [6, 10, 16];
+    // The fewest segments that keep each level's largest part within half a Low texel of its shape in colour.
+    private static readonly int[] OutlineSlices = [8, 14, 18];
+    private static readonly int[] OutlineRings = [4, 8, 10];
 
     private PrimitiveGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
@@ -36,32 +42,72 @@ internal sealed class PrimitiveGeometry
     /// The shape of <paramref name="kind"/>; for <see cref="MeshKind.Capsule"/> the cap, a dome of diameter 1 from
     /// y 0 to 0.5 (the capsule's body is an open <see cref="OpenCylinder"/>).
     /// </summary>
-    public static PrimitiveGeometry Of(MeshKind kind, int detail)
+    public static PrimitiveGeometry Of(MeshKind kind, int detail) => Shape(kind, detail, Cache, Slices, Rings);
+
+    /// <summary>
+    /// The same shape with fewer segments and each corner once, for the shadow pass, where vertices and triangles are
+    /// most of the cost and a texel is wider than the difference. It has positions only (its normals are zero).
+    /// </summary>
+    public static PrimitiveGeometry Outline(MeshKind kind, int detail) => Shape(kind, detail, OutlineCache, OutlineSlices, OutlineRings, weld: true);
+
+    private static PrimitiveGeometry Shape(MeshKind kind, int detail, PrimitiveGeometry?[] cache, int[] slices, int[] rings, bool weld = false)
     {
         if (kind == MeshKind.Model) throw new ArgumentException("Model files are not primitives.", nameof(kind));
         detail = Math.Clamp(detail, 0, DetailLevels - 1);
-        ref var slot = ref Cache[(int)kind * DetailLevels + detail];
-        return slot ??= kind switch
+        ref var slot = ref cache[(int)kind * DetailLevels + detail];
+        if (slot is not null) return slot;
+        var shape = kind switch
         {
             MeshKind.Cube => Box(),
-            MeshKind.Sphere => Sphere(Rings[detail], Slices[detail], hemisphere: false),
-            MeshKind.Capsule => Sphere(Math.Max(Rings[detail] / 2, 2), Slices[detail], hemisphere: true),
-            MeshKind.Cylinder => Cylinder(Slices[detail], capped: true, topRadius: 0.5f),
-            MeshKind.Cone => Cylinder(Slices[detail], capped: true, topRadius: 0f),
+            MeshKind.Sphere => Sphere(rings[detail], slices[detail], hemisphere: false),
+            MeshKind.Capsule => Sphere(Math.Max(rings[detail] / 2, 2), slices[detail], hemisphere: true),
+            MeshKind.Cylinder => Cylinder(slices[detail], capped: true, topRadius: 0.5f),
+            MeshKind.Cone => Cylinder(slices[detail], capped: true, topRadius: 0f),
             MeshKind.Plane => Plane(),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
+        return slot = weld ? Welded(shape) : shape;
     }
 
-    /// <summary>A cylinder without end caps, for a capsule's body between its two domes.</summary>
-    public static PrimitiveGeometry OpenCylinder(int detail)
+    /// <summary>A cylinder without end caps, for a capsule's body between its two domes; its outline when <paramref name="outline"/>.</summary>
+    public static PrimitiveGeometry OpenCylinder(int detail, bool outline = false)
     {
         detail = Math.Clamp(detail, 0, DetailLevels - 1);
-        ref var slot = ref OpenCylinders[detail];
-        return slot ??= Cylinder(Slices[detail], capped: false, topRadius: 0.5f);
+        ref var slot = ref OpenCylinders[outline ? DetailLevels + detail : detail];
+        return slot ??= outline ? Welded(Cylinder(OutlineSlices[detail], capped: false, topRadius: 0.5f)) : Cylinder(Slices[detail], capped: false, topRadius: 0.5f);
     }
 
-    private static readonly PrimitiveGeometry?[] OpenCylinders = new PrimitiveGeometry?[DetailLevels];
+    // One vertex where several share a position (the seams, the poles, the box's corners), and no triangle left with
+    // two corners in one place: the shape drawn is the same, with about half the vertices and no zero-area triangles.
+    private static PrimitiveGeometry Welded(PrimitiveGeometry shape)
+    {
+        const float sameSquared = 1e-8f;
+        var positions = new List<Vector3>();
+        var map = new int[shape.VertexCount];
+        for (int i = 0; i < shape.VertexCount; i++)
+        {
+            var p = shape.Positions[i];
+            int found = positions.FindIndex(q => Vector3.DistanceSquared(p, q) < sameSquared);
+            if (found < 0)
+            {
+                found = positions.Count;
+                positions.Add(p);
+            }
+            map[i] = found;
+        }
+        var indices = new List<ushort>();
+        for (int i = 0; i < shape.Indices.Length; i += 3)
+        {
+            int a = map[shape.Indices[i]], b = map[shape.Indices[i + 1]], c = map[shape.Indices[i + 2]];
+            if (a == b || b == c || a == c) continue;
+            indices.Add((ushort)a);
+            indices.Add((ushort)b);
+            indices.Add((ushort)c);
+        }
+        return new PrimitiveGeometry(positions.ToArray(), new Vector3[positions.Count], indices.ToArray());
+    }
+
+    private static readonly PrimitiveGeometry?[] OpenCylinders = new PrimitiveGeometry?[DetailLevels * 2];
 
     private static PrimitiveGeometry Box()
     {

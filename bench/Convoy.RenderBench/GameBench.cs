@@ -40,12 +40,16 @@ internal static class GameBench
             {
                 var list = runs[c.Name];
                 Console.WriteLine(FormattableString.Invariant(
-                    $"  {c.Name,-12} median {HostProcess.MedianOf(list, r => r.Median),7:F2} ms  p99 {HostProcess.MedianOf(list, r => r.P99),7:F2} ms  draws {HostProcess.MedianOf(list, r => r.Draws),6:F1}  alloc/frame {HostProcess.MedianOf(list, r => r.AllocPerFrame),6:F1} B  peak {HostProcess.MedianOf(list, r => r.PeakMegabytes),6:F1} MB"));
+                    $"  {c.Name,-12} median {HostProcess.MedianOf(list, r => r.Median),7:F2} ms  p99 {HostProcess.MedianOf(list, r => r.P99),7:F2} ms  draws {HostProcess.MedianOf(list, r => r.Draws),6:F1}  alloc/frame {HostProcess.MedianOf(list, r => r.AllocPerFrame),6:F1} B  cpu {HostProcess.MedianOf(list, r => r.CpuMs),6:F2} ms  main cpu {HostProcess.MedianOf(list, r => r.MainCpuMs),6:F2} ms  peak {HostProcess.MedianOf(list, r => r.PeakMegabytes),6:F1} MB"));
             }
             double Median(string name) => HostProcess.MedianOf(runs[name], r => r.Median);
             double bare = Median("bare merged");
             Console.WriteLine(FormattableString.Invariant($"level {level} / level 1 (off): {Median("off") / Median("level 1 off"):F3}"));
             ratios.Add(FormattableString.Invariant($"{size}: off / bare {Median("off") / bare:F3}   low / bare {Median("low") / bare:F3}   high / bare {Median("high") / bare:F3}"));
+            double MainCpu(string name) => HostProcess.MedianOf(runs[name], r => r.MainCpuMs);
+            double bareCpu = MainCpu("bare merged");
+            if (bareCpu > 0)
+                ratios.Add(FormattableString.Invariant($"{size} (main-thread CPU): off / bare {MainCpu("off") / bareCpu:F3}   low / bare {MainCpu("low") / bareCpu:F3}   high / bare {MainCpu("high") / bareCpu:F3}"));
         }
         foreach (string line in ratios) Console.WriteLine(line);
         return 0;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 
 /// <summary>One measured frame run of the host, with its own data folder.</summary>
-internal readonly record struct Run(double Median, double P99, double AllocPerFrame, double Draws, double PeakMegabytes);
+internal readonly record struct Run(double Median, double P99, double AllocPerFrame, double Draws, double PeakMegabytes, double CpuMs, double MainCpuMs);
 
 /// <summary>Runs the host as a child process and reads the figures it prints after its last frame.</summary>
 internal static class HostProcess
@@ -24,9 +24,9 @@ internal static class HostProcess
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         try { Directory.Delete(data, true); } catch (IOException) { }
-        var m = Regex.Match(output, @"render-bench [\w-]+: frames=(\d+) median_ms=([\d.]+) p99_ms=([\d.]+) alloc_bytes_per_frame=(-?[\d.]+) draws_per_frame=([\d.]+) peak_resident_mb=(-?[\d.]+)");
+        var m = Regex.Match(output, @"render-bench [\w-]+: frames=(\d+) median_ms=([\d.]+) p99_ms=([\d.]+) alloc_bytes_per_frame=(-?[\d.]+) draws_per_frame=([\d.]+) cpu_ms=(-?[\d.]+) main_cpu_ms=(-?[\d.]+) peak_resident_mb=(-?[\d.]+)");
         if (!m.Success) throw new InvalidOperationException($"The host printed no figures (exit {p.ExitCode}):\n{output}\n{err.Result}");
-        return new Run(Num(m.Groups[2].Value), Num(m.Groups[3].Value), Num(m.Groups[4].Value), Num(m.Groups[5].Value), Num(m.Groups[6].Value));
+        return new Run(Num(m.Groups[2].Value), Num(m.Groups[3].Value), Num(m.Groups[4].Value), Num(m.Groups[5].Value), Num(m.Groups[8].Value), Num(m.Groups[6].Value), Num(m.Groups[7].Value));
     }
 
     public static double MedianOf(List<Run> runs, Func<Run, double> pick)

@@ -43,7 +43,11 @@ internal sealed class CollectorConnection : IDisposable
         request.Headers.TryAddWithoutValidation("Authorization", RequestSigner.Sign(body, _secretKey));
         try
         {
-            using var response = await _client.SendAsync(request, token).ConfigureAwait(false);
+            // Awaited as a plain task: an awaiter of the response type in this method's state machine would load the
+            // HTTP library whenever the type directory reads this assembly's types, in every game, sending or not.
+            var sending = _client.SendAsync(request, token);
+            await ((Task)sending).ConfigureAwait(false);
+            using var response = sending.Result;
             string text = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
             return new CollectorReply((int)response.StatusCode, text, StatusProblem(response.StatusCode));
         }

@@ -17,15 +17,13 @@ internal sealed class ErrorReports
     public const int TopFrames = 5;
 
     private readonly HashSet<string> _sent = new(StringComparer.Ordinal);
-    private readonly Regex? _home;
+    private readonly string? _homeFolder;
+    private Regex? _home;
 
     public ErrorReports(string? homeFolder)
     {
         string? home = homeFolder?.TrimEnd('/', '\\');
-        if (string.IsNullOrEmpty(home)) return;
-        // The folder itself, not a longer name that starts like it ("/home/al" in "/home/alex").
-        var options = OperatingSystem.IsLinux() ? RegexOptions.CultureInvariant : RegexOptions.CultureInvariant | RegexOptions.IgnoreCase;
-        _home = new Regex(Regex.Escape(home) + @"(?![^/\\\s:""'])", options);
+        _homeFolder = string.IsNullOrEmpty(home) ? null : home;
     }
 
     /// <summary>A new session may report again.</summary>
@@ -81,10 +79,22 @@ internal sealed class ErrorReports
 
     private string Clean(string message)
     {
-        string text = _home is null ? message : _home.Replace(message, "~");
+        string text = Home() is { } home ? home.Replace(message, "~") : message;
         if (text.Length <= EventRules.MaxErrorMessageLength) return text;
         // Not between the two halves of a character.
         int cut = char.IsHighSurrogate(text[EventRules.MaxErrorMessageLength - 1]) ? EventRules.MaxErrorMessageLength - 1 : EventRules.MaxErrorMessageLength;
         return text[..cut];
+    }
+
+    // Made at the first report, so a session without errors never loads the regex library (about a megabyte resident).
+    private Regex? Home()
+    {
+        if (_home is null && _homeFolder is not null)
+        {
+            // The folder itself, not a longer name that starts like it ("/home/al" in "/home/alex").
+            var options = OperatingSystem.IsLinux() ? RegexOptions.CultureInvariant : RegexOptions.CultureInvariant | RegexOptions.IgnoreCase;
+            _home = new Regex(Regex.Escape(_homeFolder) + @"(?![^/\\\s:""'])", options);
+        }
+        return _home;
     }
 }

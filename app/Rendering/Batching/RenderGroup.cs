@@ -32,6 +32,9 @@ internal sealed class RenderGroup(Transform root) : IDisposable
     /// <summary>What the shadow map knows of this group: whether it has settled, and whether the kept depth holds it.</summary>
     public Shadows.CasterState Shadow { get; } = new();
 
+    /// <summary>The shown casting parts as the shadow pass draws them.</summary>
+    public Shadows.GroupOutline Outline { get; } = new();
+
     public void Touch() => Version++;
 
     /// <summary>The inverse of the root's world matrix, computed once per frame.</summary>
@@ -79,6 +82,7 @@ internal sealed class RenderGroup(Transform root) : IDisposable
             member.Write();
             if (member.Visible) mesh.VisibleMembers++;
         }
+        Outline.Reserve(Members);
         NeedsRebuild = false;
         Version++;
     }

@@ -42,21 +42,29 @@ internal sealed unsafe class VertexArrays
     }
 
     /// <summary>Writes the pieces' triangles for vertices starting at <paramref name="firstVertex"/>, turned around where a piece is mirrored.</summary>
-    public void WriteIndices(ReadOnlySpan<MeshPiece> pieces, in Matrix4x4 toSpace, int firstVertex, int baseVertex)
+    public void WriteIndices(ReadOnlySpan<MeshPiece> pieces, in Matrix4x4 toSpace, int firstVertex, int baseVertex) =>
+        IndexCount = WriteTriangles(pieces, toSpace, Indices, IndexCount, firstVertex - baseVertex);
+
+    /// <summary>
+    /// Writes the pieces' triangles into <paramref name="target"/> from <paramref name="at"/>, numbering their vertices
+    /// from <paramref name="firstVertex"/>, turned around where a piece is mirrored; returns where the next one goes.
+    /// </summary>
+    public static int WriteTriangles(ReadOnlySpan<MeshPiece> pieces, in Matrix4x4 toSpace, ushort[] target, int at, int firstVertex)
     {
-        int v = firstVertex - baseVertex;
+        int v = firstVertex;
         foreach (var p in pieces)
         {
             bool mirrored = (p.Local * toSpace).GetDeterminant() < 0f;
             var source = p.Geometry.Indices;
             for (int i = 0; i < source.Length; i += 3)
             {
-                Indices[IndexCount++] = (ushort)(v + source[i]);
-                Indices[IndexCount++] = (ushort)(v + (mirrored ? source[i + 2] : source[i + 1]));
-                Indices[IndexCount++] = (ushort)(v + (mirrored ? source[i + 1] : source[i + 2]));
+                target[at++] = (ushort)(v + source[i]);
+                target[at++] = (ushort)(v + (mirrored ? source[i + 2] : source[i + 1]));
+                target[at++] = (ushort)(v + (mirrored ? source[i + 1] : source[i + 2]));
             }
             v += p.Geometry.VertexCount;
         }
+        return at;
     }
 
     /// <summary>
@@ -129,10 +137,11 @@ internal sealed unsafe class VertexArrays
         return mesh;
     }
 
-    private static void Grow<T>(ref T[] array, int needed)
+    /// <summary>Grows <paramref name="array"/> by doubling until it holds <paramref name="needed"/> items.</summary>
+    public static void Grow<T>(ref T[] array, int needed)
     {
         if (needed <= array.Length) return;
-        int size = array.Length;
+        int size = Math.Max(array.Length, 4);
         while (size < needed) size *= 2;
         Array.Resize(ref array, size);
     }

@@ -5,9 +5,9 @@ namespace Convoy.App.Rendering.Shadows;
 
 /// <summary>
 /// The directional light's depth over the part of the view where shadows show (see <see cref="ShadowPlacement"/>),
-/// for the lit shader to test against. Drawing the casters is what costs, so the map is drawn again only when it
-/// would come out different: when the placement changed, or a caster moved, changed, appeared or went away since it
-/// was drawn (see <see cref="CasterState"/>); otherwise the frame reads the map as it is.
+/// for the lit shader to test against. The casters go in as coarser outlines in one draw (see <see cref="CasterBatch"/>),
+/// and only when the map would come out different: when the placement changed, or a caster moved, changed, appeared
+/// or went away since it was drawn (see <see cref="CasterState"/>); otherwise the frame reads the map as it is.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -28,6 +28,7 @@ internal sealed class ShadowMap : IDisposable
     private const int GrowthStep = 64;
 
     private readonly Shader _depthShader;
+    private readonly CasterBatch _casters = new();
     private Material _material;
     private DepthLayer? _layer;
     private ShadowPlacement? _drawnPlacement;
@@ -60,7 +61,7 @@ internal sealed class ShadowMap : IDisposable
 
     public int TextureHeight => _layer?.Height ?? 0;
 
-    /// <summary>Casters drawn this frame; 0 when the map was kept.</summary>
+    /// <summary>Draws the shadow pass made this frame (see <see cref="CasterBatch"/>); 0 when the map was kept.</summary>
     public int CastersDrawn { get; private set; }
 
     /// <summary>
@@ -85,12 +86,12 @@ internal sealed class ShadowMap : IDisposable
         if (!stale) return true;
 
         Begin(_layer!, placement);
+        _casters.Begin();
         foreach (ref readonly var d in draws)
         {
-            if (!IsCaster(d, placement)) continue;
-            d.Draw(_material);
-            CastersDrawn++;
+            if (IsCaster(d, placement)) _casters.Add(d.Group, d.Model);
         }
+        CastersDrawn = _casters.Draw(_material);
         End();
         _drawnPlacement = placement;
         _drawnCasters = casters;
@@ -156,6 +157,7 @@ internal sealed class ShadowMap : IDisposable
     public void Dispose()
     {
         ReleaseLayer();
+        _casters.Dispose();
         Raylib.UnloadShader(_depthShader);
         unsafe { Raylib.MemFree(_material.Maps); }
     }

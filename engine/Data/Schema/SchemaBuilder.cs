@@ -257,10 +257,19 @@ internal sealed partial class SchemaBuilder
         return schema;
     }
 
-    private static string Key(string kind, Type type) => kind + "." + UnsafeInPointer().Replace(type.FullName ?? type.Name, "_");
+    private static string Key(string kind, Type type) => kind + "." + SafeInPointer(type.FullName ?? type.Name);
 
-    [GeneratedRegex("[^A-Za-z0-9._-]")]
-    private static partial Regex UnsafeInPointer();
+    // Every character but ASCII letters, digits, '.', '_' and '-' becomes '_'. A loop, not a generated regex: the
+    // type directory reads every type of this assembly, and a regex type among them would load the regex library
+    // into every game.
+    private static string SafeInPointer(string name) => string.Create(name.Length, name, static (chars, source) =>
+    {
+        for (int i = 0; i < chars.Length; i++)
+        {
+            char c = source[i];
+            chars[i] = char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-' ? c : '_';
+        }
+    });
 
     private static JObject Ref(string definition) => new() { ["$ref"] = "#/definitions/" + definition };
 

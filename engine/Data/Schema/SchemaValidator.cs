@@ -7,7 +7,6 @@ namespace Engine.Data.Schema;
 /// <summary>Checks authored text against a schema as an editor would: comments allowed, every failure with its JSON path.</summary>
 public sealed class SchemaValidator
 {
-    private static readonly JsonDocumentOptions Authored = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };
     private readonly JsonSchema _schema;
 
     public SchemaValidator(string schemaText)
@@ -19,7 +18,10 @@ public sealed class SchemaValidator
     /// <summary>The failures of <paramref name="json"/>, as "JSON path: message", deepest first; none when it is valid.</summary>
     public List<string> Failures(string json)
     {
-        using var document = JsonDocument.Parse(json, Authored);
+        // Made here rather than kept in a static field: the type directory reads every type of this assembly, and a
+        // static field of this struct would load the JSON library into every game.
+        var authored = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false };
+        using var document = JsonDocument.Parse(json, authored);
         var results = _schema.Evaluate(document.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.Hierarchical });
         var failures = new List<string>();
         Collect(results, failures);

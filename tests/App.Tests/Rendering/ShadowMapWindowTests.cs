@@ -51,9 +51,10 @@ public sealed class ShadowMapWindowTests
         Assert.True(differing <= 20, $"{differing} pixels differ between the kept and the every-frame shadow map");
         Assert.True(a.DistinctColours() > 100, "the game scene's frame is nearly blank");
 
-        // Paused from frame 60 on, the kept map is drawn once and then only read.
+        // Paused from frame 60 on, the kept map is drawn once and then only read: the measured frames (from 70) make no
+        // shadow pass at all, while the fresh map's make its one draw each.
         if (input.Length == 1)
-            Assert.True(DrawsPerFrame(kept) < DrawsPerFrame(fresh) - 10, $"the kept map drew {DrawsPerFrame(kept)} meshes a frame, the fresh one {DrawsPerFrame(fresh)}");
+            Assert.True(DrawsPerFrame(kept) <= DrawsPerFrame(fresh) - 0.9, $"the kept map made {DrawsPerFrame(kept)} draws a frame, the fresh one {DrawsPerFrame(fresh)}");
     }
 
     [DisplayTheory]
