@@ -82,6 +82,8 @@ internal sealed class DesktopHost : IDisposable
             AuthoredAssemblies = [.. GameEngineOptions.AuthoredAssemblies, typeof(Quarvel.Lite.Samples.SampleInstaller).Assembly],
             // None: the runtime finds the player's folder, and moves one an earlier build kept elsewhere.
             PersistentDataPath = args.DataPath,
+            // One copy of the game per data folder: a second would write its stale progress over the first's.
+            ExclusiveDataFolder = true,
             AssetsPath = args.AssetsPath,
             RealClock = new StopwatchRealClock(),
             RandomSeed = args.Seed,
