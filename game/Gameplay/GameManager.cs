@@ -36,6 +36,7 @@ public sealed partial class GameManager : Behaviour
     internal float _burstTimer;
     internal int _burstWeapon;
     internal int _activeProjectileCount;
+    // The drag movement of the previous aiming step, in pixels.
     private Vector2 _prevDelta = Vector2.Zero;
     [Authored] internal WeaponQueueVisual _weaponQueue = null!;
 
