@@ -1,5 +1,6 @@
 using System.Numerics;
 using Convoy.Playtest;
+using Engine.Audio;
 using Engine.UI;
 using Game.Tests.Replays;
 using static GameManager.GameState;
@@ -106,6 +107,12 @@ public class TurnFeedbackScreenTests
         Assert.True(player.RunUntil(() => manager.CurrentState == PlayerStart, 30f));
         player.Frame();
         Assert.True(cue.ActiveSelf);
+        // Its sound, for a player looking away from the bar.
+        var audio = engine.Runtime.FindSystem<AudioSystem>()!;
+        bool sounded = false;
+        while (audio.TryDequeue(out var request))
+            sounded |= request.Kind == AudioRequestKind.Play && request.Source.SceneObject == cue && request.Clip is not null;
+        Assert.True(sounded, "the cue made no sound");
         var opacity = cue.GetComponent<UIOpacity>()!;
         player.Frames(90); // 1.5 s: into the fade
         Assert.True(cue.ActiveSelf && opacity.alpha is > 0f and < 1f, $"alpha {opacity.alpha} at 1.5 s");
