@@ -59,6 +59,10 @@ if (BenchmarkHost.Wanted(arguments))
     {
         return BenchmarkHost.Run(arguments, replay);
     }
+    catch (DataFolderInUseException e)
+    {
+        return AlreadyRunning.Report(e);
+    }
     catch (Exception e)
     {
         Log.Error(e);
@@ -66,9 +70,19 @@ if (BenchmarkHost.Wanted(arguments))
     }
 }
 
+DesktopHost opened;
+try
+{
+    opened = new DesktopHost(arguments, replay);
+}
+catch (DataFolderInUseException e)
+{
+    return AlreadyRunning.Report(e);
+}
+
 int code;
 string? failure;
-using (var host = new DesktopHost(arguments, replay))
+using (var host = opened)
 {
     try
     {

@@ -26,6 +26,14 @@ public sealed record EngineOptions
     public RuntimePlatform? Platform { get; init; }
 
     /// <summary>
+    /// Keep the data folder to this runtime alone while it runs (<see cref="DataFolderLock"/>): a runtime started on a
+    /// folder another process holds throws <see cref="DataFolderInUseException"/> before it reads or writes anything
+    /// there, so two copies of an application never overwrite each other's files. For an application's own process;
+    /// tests and tools that share a folder leave it off. Default false.
+    /// </summary>
+    public bool ExclusiveDataFolder { get; init; }
+
+    /// <summary>
     /// The assemblies whose component and data asset types authored files (scenes, templates, data assets) may
     /// name, beside the engine's own. A type from anywhere else is an unknown type, and the error names the
     /// assemblies searched. Default none.

@@ -45,6 +45,7 @@ public sealed class EngineRuntime : IDisposable
     // The systems that do work in each phase, in the written order; a phase skips those that do none.
     private readonly EngineSystem[] _physicsSteppers, _afterRoutines, _afterLateUpdate, _endOfFrame;
     private readonly Dictionary<Type, object> _byType = new();
+    private readonly DataFolderLock? _dataFolderLock;
 
     public EngineRuntime(EngineOptions? options = null)
     {
@@ -56,11 +57,16 @@ public sealed class EngineRuntime : IDisposable
             Options = options;
             (LogLevel Level, string Message)? dataFolderNote = null;
             string dataPath = options.PersistentDataPath ?? PersistentDataFolder.OfThisMachine.Find(PlatformServices.EntryAssembly, out dataFolderNote);
+            string? unlockedBecause = null;
+            if (options.ExclusiveDataFolder) _dataFolderLock = DataFolderLock.Take(dataPath, out unlockedBecause);
             Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
             Platform = new PlatformServices(dataPath, options.Platform);
             Platform.CheckDataFolder();
             if (options.WriteLogFile && Platform.DataFolderProblem is null) LogFile = LogFile.TryOpen(Platform);
             if (dataFolderNote is { } note) Log.Write(note.Level, note.Message);
+            // A folder that takes writes but no lock (an unusual file system) is used all the same, and said so.
+            if (unlockedBecause is not null && Platform.DataFolderProblem is null)
+                Log.Warning("The data folder " + dataPath + " could not be locked (" + unlockedBecause + "); a second copy started on it would not be stopped.");
             Preferences = new StoredPreferences(Platform);
             Settings = new PlayerSettings(Preferences);
             Input.Actions.Load(Preferences);
@@ -105,6 +111,7 @@ public sealed class EngineRuntime : IDisposable
             // A runtime that failed to start holds no files and leaves the thread free for the next one.
             LogFile?.Dispose();
             Physics?.Dispose();
+            _dataFolderLock?.Dispose();
             t_current = null;
             throw;
         }
@@ -355,6 +362,8 @@ public sealed class EngineRuntime : IDisposable
         foreach (var s in _systems) s.Dispose();
         AssetStore.Clear();
         LogFile?.Dispose();
+        // Last, once every file of this run is written and closed.
+        _dataFolderLock?.Dispose();
         if (t_current == this) t_current = null;
     }
 }

@@ -25,6 +25,22 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool fitWithin;
 
+    /// <summary>
+    /// A window at least this many times as wide as it is tall is wide: the canvas is then scaled for
+    /// <see cref="wideReferenceResolution"/>, and every element under it with a <see cref="UIRect.wide"/> placement
+    /// takes that place, so a layout can use a landscape window's width instead of shrinking into a column. 0 (the
+    /// default): never wide.
+    /// </summary>
+    public float wideAspect;
+
+    /// <summary>The reference size of a wide window. Default 1920 × 1080.</summary>
+    public Vector2 wideReferenceResolution = new(1920, 1080);
+
+    /// <summary>The window is wide for this canvas now (see <see cref="wideAspect"/>).</summary>
+    public bool IsWide => IsWideAt(EngineRuntime.Current.Display.Width, EngineRuntime.Current.Display.Height);
+
+    internal bool IsWideAt(int width, int height) => wideAspect > 0f && width >= height * wideAspect;
+
     /// <summary>Screen pixels per reference pixel for the current window size.</summary>
     public float ScaleFactor => ComputeScaleFactor(EngineRuntime.Current.Display.Width, EngineRuntime.Current.Display.Height);
 
@@ -35,10 +51,11 @@ public sealed class Canvas : Behaviour
 
     internal float ComputeScaleFactor(int width, int height)
     {
-        if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;
-        if (fitWithin) return MathF.Min(width / referenceResolution.X, height / referenceResolution.Y);
-        float logWidth = MathF.Log2(width / referenceResolution.X);
-        float logHeight = MathF.Log2(height / referenceResolution.Y);
+        var reference = IsWideAt(width, height) ? wideReferenceResolution : referenceResolution;
+        if (reference.X <= 0f || reference.Y <= 0f) return 1f;
+        if (fitWithin) return MathF.Min(width / reference.X, height / reference.Y);
+        float logWidth = MathF.Log2(width / reference.X);
+        float logHeight = MathF.Log2(height / reference.Y);
         float match = Maths.Clamp01(matchWidthOrHeight);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
     }

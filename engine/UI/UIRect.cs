@@ -28,6 +28,9 @@ public sealed class UIRect : Component
     /// <summary>Size added to the span of the anchors, in reference pixels. Default (100, 100).</summary>
     public Vector2 sizeDelta = new(100, 100);
 
+    /// <summary>Where the element goes instead while its canvas's window is wide (<see cref="Canvas.wideAspect"/>); none keeps these values at every shape.</summary>
+    public UIPlacement? wide;
+
     /// <summary>The element's rectangle in screen pixels (origin lower left) as of the last layout pass.</summary>
     public RectF ScreenRect { get; internal set; }
 }

@@ -23,6 +23,10 @@ public sealed partial class UISystem : EngineSystem
     private int _registrations;
     private UISelectable? _pressed;
     private float _textScale = 1f;
+    private readonly List<UITextGroup> _textGroups = new();
+    private int _layoutPass;
+    // The root canvas being laid out is in a wide window: elements with a wide placement take it.
+    private bool _wide;
 
     private readonly record struct HitTarget(RectF Rect, SceneObject Owner);
 
@@ -54,6 +58,14 @@ public sealed partial class UISystem : EngineSystem
         var display = EngineRuntime.Current.Display;
         // The player's text size reaches every label here, whatever screen it is on.
         _textScale = EngineRuntime.Current.Settings.TextSize.Value.Scale();
+        // A text group whose labels settle on another size than it drew them at is laid out once more at that size.
+        LayoutPass(display);
+        if (SettleTextGroups()) LayoutPass(display);
+    }
+
+    private void LayoutPass(Display display)
+    {
+        _layoutPass++;
         _drawItems.Clear();
         _hitTargets.Clear();
         CollectRoots();
@@ -62,6 +74,7 @@ public sealed partial class UISystem : EngineSystem
         {
             var canvas = _roots[i];
             float scale = canvas.ComputeScaleFactor(display.Width, display.Height);
+            _wide = canvas.IsWideAt(display.Width, display.Height);
             LayoutElement(canvas.SceneObject, screen, new Vector2(scale), 1f, canvas.sortOrder, isRoot: true);
         }
         AddFocusRing();
@@ -163,7 +176,8 @@ public sealed partial class UISystem : EngineSystem
         return false;
     }
 
-    private void LayoutElement(SceneObject o, RectF parentRect, Vector2 parentScale, float parentAlpha, int sortOrder, bool isRoot)
+    // focusText: the focused button's label colour, for the texts inside it (transparent: their own colours).
+    private void LayoutElement(SceneObject o, RectF parentRect, Vector2 parentScale, float parentAlpha, int sortOrder, bool isRoot, Color4 focusText = default)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parentRect;
@@ -174,14 +188,16 @@ public sealed partial class UISystem : EngineSystem
         {
             if (!isRoot)
             {
-                var localScale = new Vector2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y);
-                var anchorMin = parentRect.Min + uiRect.anchorMin * parentRect.Size;
-                var anchorMax = parentRect.Min + uiRect.anchorMax * parentRect.Size;
+                var place = _wide ? uiRect.wide : null;
+                var localScale = new Vector2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y) * (place?.scale ?? Vector2.One);
+                var pivot = place?.pivot ?? uiRect.pivot;
+                var anchorMin = parentRect.Min + (place?.anchorMin ?? uiRect.anchorMin) * parentRect.Size;
+                var anchorMax = parentRect.Min + (place?.anchorMax ?? uiRect.anchorMax) * parentRect.Size;
                 // The transform's local x and y add to the anchored position, so shakes and clips can move UI.
-                var offset = uiRect.anchoredPosition + new Vector2(o.Transform.LocalPosition.X, o.Transform.LocalPosition.Y);
-                var pivotAt = anchorMin + (anchorMax - anchorMin) * uiRect.pivot + offset * parentScale;
-                var size = (anchorMax - anchorMin + uiRect.sizeDelta * parentScale) * localScale;
-                var min = pivotAt - size * uiRect.pivot;
+                var offset = (place?.anchoredPosition ?? uiRect.anchoredPosition) + new Vector2(o.Transform.LocalPosition.X, o.Transform.LocalPosition.Y);
+                var pivotAt = anchorMin + (anchorMax - anchorMin) * pivot + offset * parentScale;
+                var size = (anchorMax - anchorMin + (place?.sizeDelta ?? uiRect.sizeDelta) * parentScale) * localScale;
+                var min = pivotAt - size * pivot;
                 var max = min + size;
                 rect = RectF.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
                 scale = parentScale * localScale;
@@ -198,6 +214,7 @@ public sealed partial class UISystem : EngineSystem
         if (opacity is { Enabled: true }) alpha *= float.IsNaN(opacity.alpha) ? 0f : Maths.Clamp01(opacity.alpha);
 
         var selectable = o.GetComponent<UISelectable>();
+        if (selectable is { focusedTextColor.a: > 0f } && selectable == _focused) focusText = selectable.focusedTextColor;
         var image = o.GetComponent<UIImage>();
         if (image is { Enabled: true })
         {
@@ -212,22 +229,65 @@ public sealed partial class UISystem : EngineSystem
             text.EffectiveAlpha = alpha;
             float textScale = MathF.Abs(scale.Y) * GrownTextScale(text, rect, MathF.Abs(scale.Y));
             text.PixelSize = text.fontSize * textScale;
-            _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), textScale, sortOrder, null, text));
+            var color = focusText.a > 0f ? focusText : text.color;
+            _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, color.WithAlpha(color.a * alpha), textScale, sortOrder, null, text));
             if (text.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
         if (selectable is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
 
         var transform = o.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
-            LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false);
+            LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false, focusText);
+    }
+
+    // The player's text size, as far as the label still fits (OwnTextScale) and, in a text group, no further than the
+    // group's other labels.
+    private float GrownTextScale(UIText text, RectF rect, float scale)
+    {
+        if (_textScale <= 1f || text.fontSize <= 0f) return 1f;
+        float own = OwnTextScale(text, rect, scale);
+        if (GroupOf(text) is not { } group) return own;
+        if (group.Pass != _layoutPass)
+        {
+            group.Pass = _layoutPass;
+            group.Collecting = float.MaxValue;
+            _textGroups.Add(group);
+        }
+        group.Collecting = MathF.Min(group.Collecting, own);
+        return MathF.Min(own, group.Scale);
+    }
+
+    private static UITextGroup? GroupOf(UIText text)
+    {
+        string name = text.SceneObject.Name;
+        for (var t = text.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UITextGroup { IsActiveAndEnabled: true } group && (group.only.Length == 0 || group.only == name)) return group;
+        }
+        return null;
+    }
+
+    // True when a group's labels settled on another size than the pass drew them at.
+    private bool SettleTextGroups()
+    {
+        bool changed = false;
+        foreach (var group in _textGroups)
+        {
+            if (group.Collecting == group.Scale) continue;
+            group.Scale = group.Collecting;
+            changed = true;
+        }
+        _textGroups.Clear();
+        return changed;
     }
 
     // The player's text size, as far as the label still fits the room it had at 100 %: its rectangle, or the box its
     // text already took when that was larger. A label that fits nowhere bigger keeps its size, so no screen that is
     // laid out for 100 % overflows at a larger text size. Measured again only when the text, its room or the size changes.
-    private float GrownTextScale(UIText text, RectF rect, float scale)
+    private float OwnTextScale(UIText text, RectF rect, float scale)
     {
-        if (_textScale <= 1f || text.fontSize <= 0f) return 1f;
         var key = (text.Text, rect.width, rect.height, scale, _textScale);
         if (text.FitKey == key) return text.FitScale;
         text.FitKey = key;

@@ -8,6 +8,19 @@ public sealed class PlayerInput : Behaviour
 {
     /// <summary>Drag radius in screen pixels; the unit in which movements are reported.</summary>
     [Authored] internal float _controlRadius = 300f;
+
+    /// <summary>
+    /// Metres a drag of the window's height moves the shot's landing point across the road (<see cref="PointerAim"/>),
+    /// so the formation takes the same share of the window at any size.
+    /// </summary>
+    [Authored] internal float _reachAcrossPerScreen = 55f;
+
+    /// <summary>Metres a drag of the window's height moves the shot's path across its own flight where it comes down.</summary>
+    [Authored] internal float _reachAlongPerScreen = 30f;
+
+    /// <summary>The most degrees a drag of the window's height turns the gun, where its path hardly moves.</summary>
+    [Authored] internal float _mostTurnPerScreen = 70f;
+
     internal Vector2 _touchStart;
     internal Vector2 _touchCurrent;
     internal Vector2 _touchDelta;
@@ -41,6 +54,9 @@ public sealed class PlayerInput : Behaviour
 
     /// <summary>Pointer movement since the previous frame, in control radii.</summary>
     public Vector2 Delta() => _touchDelta / _controlRadius;
+
+    /// <summary>Pointer movement since the previous frame, in screen pixels.</summary>
+    public Vector2 PixelDelta() => _touchDelta;
 
     /// <summary>Offset of the pointer from the floating anchor, in control radii.</summary>
     public Vector2 Control() => _controller;

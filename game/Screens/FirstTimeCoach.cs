@@ -24,16 +24,6 @@ public sealed class FirstTimeCoach : Behaviour
     [Authored] internal UIRect _hand = null!;
     [Authored] internal UIOpacity _handOpacity = null!;
 
-    /// <summary>
-    /// In a window at least this many times as wide as it is tall, the card moves beside the road (these anchors, pivot
-    /// and position), where there is room; otherwise it keeps its authored place.
-    /// </summary>
-    [Authored] internal float _sideAspect = 1f;
-    [Authored] internal Vector2 _sideAnchor = new(1f, 0.5f), _sidePivot = new(1f, 0.5f), _sidePosition = new(-40f, 0f);
-
-    private UIRect _cardRect = null!;
-    private Vector2 _anchorMin, _anchorMax, _pivot, _position;
-    private bool? _onSide;
     private Step _step = Step.Off;
     private bool _showing;
     private float _timer;
@@ -47,8 +37,6 @@ public sealed class FirstTimeCoach : Behaviour
     {
         _card.SetActive(false);
         _cardOpacity.alpha = 0f;
-        _cardRect = _card.GetComponent<UIRect>()!;
-        (_anchorMin, _anchorMax, _pivot, _position) = (_cardRect.anchorMin, _cardRect.anchorMax, _cardRect.pivot, _cardRect.anchoredPosition);
         _hand.SceneObject.SetActive(false);
         _skip.Clicked += Skip;
     }
@@ -67,19 +55,6 @@ public sealed class FirstTimeCoach : Behaviour
         if (!GameTime.IsPaused && _step != Step.Done) Advance(GameTime.DeltaTime);
         FadeCard(dt);
         MoveHand(dt);
-        PlaceCard();
-    }
-
-    private void PlaceCard()
-    {
-        var display = EngineRuntime.Current.Display;
-        bool side = display.Width >= display.Height * _sideAspect;
-        if (side == _onSide) return;
-        _onSide = side;
-        _cardRect.anchorMin = side ? _sideAnchor : _anchorMin;
-        _cardRect.anchorMax = side ? _sideAnchor : _anchorMax;
-        _cardRect.pivot = side ? _sidePivot : _pivot;
-        _cardRect.anchoredPosition = side ? _sidePosition : _position;
     }
 
     /// <summary>Ends the coach now, stored as seen; the card fades out.</summary>

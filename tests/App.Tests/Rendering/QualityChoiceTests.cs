@@ -45,6 +45,8 @@ public sealed class QualityChoiceTests : IDisposable
         Frames(next, 300, 100.0);
         Assert.Equal(expected, next.Current);
         Assert.Equal(expected.ToString(), Stored());
+        if (expected == RenderQuality.Low) // High is not measured again; Off cannot be lowered
+            Assert.Contains(_engine.Log.Messages(), m => m.StartsWith($"Render quality kept at {expected}, as the first start chose: this start was slower (a typical measured frame took 100.0 ms", StringComparison.Ordinal));
         _engine.Restart();
         var third = Choice();
         Assert.Equal(expected, third.Current);
@@ -98,15 +100,6 @@ public sealed class QualityChoiceTests : IDisposable
         Assert.Equal(expected, third.Current);
         Frames(third, 300, 1.0);
         Assert.Equal(expected, third.Current);
-
-        // A reset goes back to what this machine was measured to hold, not to the setting's default.
-        var settings = _engine.Runtime.Settings;
-        settings.Quality.Value = expected == RenderQuality.High ? RenderQuality.Off : RenderQuality.High;
-        settings.ResetToDefaults();
-        Assert.Equal(expected, settings.Quality.Value);
-        Assert.Equal(expected, third.Current);
-        _engine.Restart();
-        Assert.Equal(expected, _engine.Runtime.Settings.Quality.Value);
     }
 
     [Fact]

@@ -306,4 +306,67 @@ public class UILayoutTests
         ui.Layout();
         Assert.Equal(40f * size.Scale(), text.PixelSize, 0);
     }
+
+    [Fact]
+    public void Labels_in_a_text_group_share_one_size_the_largest_all_of_them_fit_and_follow_a_change_in_one_layout()
+    {
+        using var engine = new TestEngine();
+        engine.Runtime.Display.SetSize(1080, 1920);
+        engine.Runtime.Settings.TextSize.Value = TextSize.Percent150;
+        var canvas = MakeCanvas();
+        var column = MakeElement(canvas.Transform, "Column", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        column.SceneObject.AddComponent<UITextGroup>().only = "Label";
+        column.SceneObject.AddComponent<UITextGroup>().only = "Value";
+        UIText Label(Transform parent, string name, float y, string words)
+        {
+            var rect = MakeElement(parent, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, y), new Vector2(400f, 80f));
+            var text = rect.SceneObject.AddComponent<UIText>();
+            text.text = words;
+            text.fontSize = 40f;
+            return text;
+        }
+        var shortOne = Label(column.Transform, "Label", 200f, "MUTE");
+        var longOne = Label(column.Transform, "Label", 100f, "INVERT VERTICAL AIM");
+        var value = Label(column.Transform, "Value", 0f, "ON"); // a column of its own: the names' size does not hold it back
+        var outside = Label(canvas.Transform, "Label", -200f, "MUTE");
+        var ui = engine.Runtime.GetSystem<UISystem>();
+        ui.Layout();
+
+        Assert.Equal(60f, outside.PixelSize, 1);
+        Assert.Equal(60f, value.PixelSize, 1);
+        Assert.InRange(longOne.PixelSize, 40f, 59f); // the long one only grows as far as its room allows
+        Assert.Equal(longOne.PixelSize, shortOne.PixelSize, 3); // and the short one beside it no further
+        Assert.Equal(shortOne.PixelSize, shortOne.fontSize * ui.DrawItems.ToArray().Single(i => i.Text == shortOne).Scale, 3);
+
+        longOne.text = "AIM";
+        ui.Layout();
+        Assert.Equal(60f, shortOne.PixelSize, 1);
+        Assert.Equal(60f, longOne.PixelSize, 1);
+
+        engine.Runtime.Settings.TextSize.Value = TextSize.Percent100;
+        ui.Layout();
+        Assert.Equal(40f, shortOne.PixelSize, 1);
+    }
+
+    [Theory]
+    // window, wide, the element's screen rectangle (x, y, width, height)
+    [InlineData(1080, 1920, false, 440f, 910f, 200f, 100f)]      // tall: its own place, 1080 × 1920 reference
+    [InlineData(1500, 1000, true, 100f, 450f, 500f, 100f)]       // 1.5 wide: the wide place, 1500 × 1000 reference
+    [InlineData(1000, 1000, false, 447.9f, 474f, 104.2f, 52.1f)]  // square: tall, scaled for its height
+    public void A_wide_window_lays_out_at_the_wide_reference_and_moves_elements_with_a_wide_placement(int width, int height, bool wide, float x, float y, float w, float h)
+    {
+        using var engine = new TestEngine();
+        engine.Runtime.Display.SetSize(width, height);
+        var canvas = MakeCanvas();
+        canvas.matchWidthOrHeight = 1f;
+        canvas.wideAspect = 1.5f;
+        canvas.wideReferenceResolution = new Vector2(1500, 1000);
+        var rect = MakeElement(canvas.Transform, "Card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100));
+        rect.wide = new UIPlacement { anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(100, 0), sizeDelta = new Vector2(250, 100), scale = new Vector2(2, 1) };
+        engine.Runtime.GetSystem<UISystem>().Layout();
+
+        Assert.Equal(wide, canvas.IsWide);
+        var r = rect.ScreenRect;
+        Assert.Equal(new[] { x, y, w, h }, new[] { r.x, r.y, r.width, r.height }, (a, b) => MathF.Abs(a - b) < 0.2f);
+    }
 }

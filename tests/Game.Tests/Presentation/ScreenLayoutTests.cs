@@ -106,6 +106,37 @@ public class ScreenLayoutTests
     }
 
     [Theory]
+    // A landscape window has the room to draw the settings' names at the chosen size; a portrait one draws them at one
+    // size as large as the longest allows, and the values at the full size.
+    [InlineData(1000, 600, 1.5f, 1.5f)]
+    [InlineData(800, 500, 1.5f, 1.5f)]
+    [InlineData(1920, 1080, 1.5f, 1.5f)]
+    [InlineData(540, 960, 1.25f, 1.5f)]
+    [InlineData(360, 640, 1.25f, 1.5f)]
+    public void At_150_percent_the_settings_names_share_one_size_and_a_wide_window_draws_them_all_at_150(int width, int height, float names, float values)
+    {
+        using var engine = new TestEngine(options: GameEngineOptions.Default);
+        engine.Runtime.Settings.TextSize.Value = TextSize.Percent150;
+        Load(engine, width, height);
+        var pause = engine.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Pause Canvas");
+        pause.SetActive(true);
+        pause.Transform.Find("Menu")!.SceneObject.SetActive(false);
+        pause.Transform.Find("Settings")!.SceneObject.SetActive(true);
+        var ui = engine.Runtime.GetSystem<UISystem>();
+        ui.Layout();
+        float scale = pause.GetComponent<Canvas>()!.ScaleFactor;
+        var rows = pause.Transform.Find("Settings/Panel/Rows")!;
+        foreach (var (column, least) in new[] { ("Label", names), ("Control/Value", values) })
+        {
+            var sizes = Enumerable.Range(0, rows.ChildCount)
+                .Select(i => rows.GetChild(i).Find(column)!.SceneObject.GetComponent<UIText>()!)
+                .Select(t => (t.Text, Grown: t.PixelSize / (t.fontSize * scale))).ToList();
+            Assert.True(sizes.All(x => MathF.Abs(x.Grown - sizes[0].Grown) < 1e-3f), $"{width}x{height}: the column '{column}' mixes sizes: {string.Join(", ", sizes)}");
+            Assert.True(sizes[0].Grown > least - 1e-3f, $"{width}x{height}: '{column}' drawn at {sizes[0].Grown:P0}, less than {least:P0}");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Sizes))]
     public void Pause_menu_and_settings_are_clear_at(int width, int height, TextSize text)
     {
@@ -198,15 +229,12 @@ public class ScreenLayoutTests
         var zones = new List<HitLocation>();
         foreach (var enemy in m._enemies) enemy.piece.SceneObject.GetComponentsInChildren(zones);
         float speed = m._weapons[m._currentWeaponIdx].projectilePrefab.Speed();
-        float radius = m._input._controlRadius;
         int seen = 0;
         foreach (var zone in zones)
         {
             var (pitch, yaw) = AimSolver.Solve(m._shooter, speed, Engine.Physics.PhysicsWorld.Gravity, zone.Transform.Position);
-            var drag = new Vector2((yaw - m._shooter._yRot) * radius * (m._shooter.flipX ? -1 : 1), (pitch - m._shooter._xRot) * radius * (m._shooter.flipY ? -1 : 1));
-            start += drag;
-            engine.PointerMove(start);
-            player.Frames(3);
+            start = player.HoldAimTo(start, pitch, yaw, tolerance: 0.05f);
+            player.Frames(1);
             engine.Runtime.GetSystem<UISystem>().Layout();
             if (DrawnBox.Of(marker, 0f, "aim marker") is not { } aim) continue;
             seen++;
