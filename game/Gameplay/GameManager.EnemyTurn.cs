@@ -30,7 +30,7 @@ public sealed partial class GameManager
         {
             _shooter.Cover(false);
             SetCurrentWeaponvisual();
-            _currentState = GameState.PlayerStart;
+            OpenPlayerTurn();
         }
     }
 

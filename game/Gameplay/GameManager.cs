@@ -45,6 +45,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>How much of the drag turns the gun while Shift is held, for the last fine correction.</summary>
     [Authored] internal float _fineAimScale = 0.25f;
 
+    /// <summary>Seconds after the player's turn opens in which the fire key fires nothing, so a press meant to hurry the enemies' turn along does not shoot.</summary>
+    [Authored] internal float _turnOpenGuard = 0.6f;
+
     /// <summary>Shows what hits did; none in a scene without the feedback layer.</summary>
     [Authored] internal HitFeedback? _feedback;
 
@@ -188,7 +191,7 @@ public sealed partial class GameManager : Behaviour
         {
             BeginAim(byKeys: false);
         }
-        else if (_currentState == GameState.PlayerStart && keys is not null && (keys.AimPressed() || keys.FirePressed()))
+        else if (_currentState == GameState.PlayerStart && keys is not null && (keys.AimPressed() || (keys.FirePressed() && TurnGuardPassed())))
         {
             BeginAim(byKeys: true);
         }

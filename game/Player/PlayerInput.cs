@@ -8,11 +8,14 @@ public sealed class PlayerInput : Behaviour
 {
     /// <summary>Drag radius in screen pixels; the unit in which movements are reported.</summary>
     [Authored] internal float _controlRadius = 300f;
+    /// <summary>Screen pixels a press must travel before it counts as a drag; less is a tap, which aims but never fires.</summary>
+    [Authored] internal float _dragSlop = 4f;
     internal Vector2 _touchStart;
     internal Vector2 _touchCurrent;
     internal Vector2 _touchDelta;
     private bool _isTouching;
     internal Vector2 _controller;
+    private float _travel;
 
     protected override void OnUpdate()
     {
@@ -27,6 +30,7 @@ public sealed class PlayerInput : Behaviour
             Vector2 offset = p - _touchStart;
             _touchDelta = p - _touchCurrent;
             _touchCurrent = p;
+            _travel += _touchDelta.Length();
             if (offset.Length() > _controlRadius) _touchStart = p - Vector2.Normalize(offset) * _controlRadius;
             _controller = offset / _controlRadius;
             return;
@@ -35,6 +39,7 @@ public sealed class PlayerInput : Behaviour
         {
             _touchStart = p;
             _touchCurrent = p;
+            _travel = 0f;
         }
         _controller = Vector2.Zero;
     }
@@ -44,6 +49,9 @@ public sealed class PlayerInput : Behaviour
 
     /// <summary>Offset of the pointer from the floating anchor, in control radii.</summary>
     public Vector2 Control() => _controller;
+
+    /// <summary>The press now held, or the last one, has moved far enough to be a drag rather than a tap.</summary>
+    public bool Dragged() => _travel >= _dragSlop;
 
     /// <summary>The pointer is held in this frame.</summary>
     public bool IsTouching() => _isTouching;
