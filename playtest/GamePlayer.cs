@@ -110,23 +110,15 @@ public sealed class GamePlayer
 
     /// <summary>
     /// Drags the gun from its current aim to <paramref name="pitch"/> and <paramref name="yaw"/> (degrees, as the
-    /// gunner stores them) and releases, which fires. The drag in pixels follows from the scene's control radius
-    /// and flips; targets outside the gun's limits end at the limit.
+    /// gunner stores them) and releases, which fires. The drag corrects itself while watching the gun, since a pixel
+    /// turns it by more or less depending on where the shot comes down; targets outside the gun's limits end at the limit.
     /// </summary>
-    public void AimAndFire(float pitch, float yaw)
-    {
-        var shooter = Manager._shooter;
-        float radius = Manager._input._controlRadius;
-        float dx = (yaw - shooter._yRot) * radius * (shooter.flipX ? -1f : 1f);
-        float dy = (pitch - shooter._xRot) * radius * (shooter.flipY ? -1f : 1f);
-        Drag(new Vector2(dx, dy));
-    }
+    public void AimAndFire(float pitch, float yaw) => AimPreciselyAndFire(pitch, yaw, tolerance: 0.001f);
 
     /// <summary>
-    /// Like <see cref="AimAndFire"/>, but holds the pointer down and corrects the drag until the gun rests within
+    /// Holds the pointer down at the middle of the display and corrects the drag until the gun rests within
     /// <paramref name="tolerance"/> degrees of <paramref name="pitch"/> and <paramref name="yaw"/> (or
-    /// <paramref name="maxCorrections"/> moves have been made), then releases without moving, which fires. Each move
-    /// is followed by a still frame, so the aim's smoothing of the drag has applied all of it.
+    /// <paramref name="maxCorrections"/> moves have been made), then releases without moving, which fires.
     /// </summary>
     public void AimPreciselyAndFire(float pitch, float yaw, float tolerance = 0.02f, int maxCorrections = 12)
     {
@@ -134,18 +126,29 @@ public sealed class GamePlayer
         Vector2 position = ScreenCentre;
         input.Post(InputEvent.PointerDown(position));
         Frame();
-        // Degrees the gun turns per control radius of drag on each axis, learnt from each move, so the player's
-        // sensitivity (or any other scaling of the drag) is followed.
-        float yawGain = 1f, pitchGain = 1f;
+        position = HoldAimTo(position, pitch, yaw, tolerance, maxCorrections);
+        if (!Manager._input.Dragged()) Wiggle(position);
+        input.Post(InputEvent.PointerUp(position));
+        Frame();
+    }
+
+    /// <summary>
+    /// With the pointer held at <paramref name="position"/>, moves it until the gun rests within
+    /// <paramref name="tolerance"/> degrees of <paramref name="pitch"/> and <paramref name="yaw"/> (or
+    /// <paramref name="maxCorrections"/> moves have been made) and returns where it ends, still held. Each move is
+    /// guessed from the game's degrees per pixel at the aim and followed by still frames, so the aim's smoothing of the
+    /// drag has applied all of it.
+    /// </summary>
+    public Vector2 HoldAimTo(Vector2 position, float pitch, float yaw, float tolerance = 0.02f, int maxCorrections = 12)
+    {
+        var input = _runtime.Input;
         for (int i = 0; i < maxCorrections; i++)
         {
             var shooter = Manager._shooter;
-            float radius = Manager._input._controlRadius;
-            float yawBefore = shooter._yRot, pitchBefore = shooter._xRot;
-            float yawError = yaw - yawBefore, pitchError = pitch - pitchBefore;
+            float yawError = yaw - shooter._yRot, pitchError = pitch - shooter._xRot;
             if (MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance) break;
-            var radii = new Vector2(yawError / yawGain * (shooter.flipX ? -1f : 1f), pitchError / pitchGain * (shooter.flipY ? -1f : 1f));
-            var move = radii * radius;
+            var perPixel = Manager.PointerTurnPerPixel();
+            var move = new Vector2(yawError / perPixel.X * (shooter.flipX ? -1f : 1f), pitchError / perPixel.Y * (shooter.flipY ? -1f : 1f));
             int steps = Math.Max(1, (int)MathF.Ceiling(move.Length() / 8f));
             for (int s = 1; s <= steps; s++)
             {
@@ -155,12 +158,8 @@ public sealed class GamePlayer
             position += move;
             Frame();
             Frame();
-            yawGain = LearntGain(yawGain, shooter._yRot - yawBefore, radii.X * (shooter.flipX ? -1f : 1f));
-            pitchGain = LearntGain(pitchGain, shooter._xRot - pitchBefore, radii.Y * (shooter.flipY ? -1f : 1f));
         }
-        if (!Manager._input.Dragged()) Wiggle(position);
-        input.Post(InputEvent.PointerUp(position));
-        Frame();
+        return position;
     }
 
     /// <summary>
@@ -196,7 +195,10 @@ public sealed class GamePlayer
         input.Post(InputEvent.PointerDown(new Vector2(position.x, position.y)));
         Frame();
         if (float.IsNaN(_yawPerPixel))
-            _yawPerPixel = _pitchPerPixel = Platform.Settings.AimSensitivity.Value / Manager._input._controlRadius;
+        {
+            var perPixel = Manager.PointerTurnPerPixel();
+            (_yawPerPixel, _pitchPerPixel) = (perPixel.X, perPixel.Y);
+        }
         for (int i = 0; i < maxCorrections; i++)
         {
             var shooter = Manager._shooter;
@@ -227,7 +229,7 @@ public sealed class GamePlayer
     }
 
     // Degrees the gun turns per drag pixel on each axis, learnt from the moves and kept from turn to turn; the
-    // first guess is the scene's control radius at the player's sensitivity.
+    // first guess is the game's own rate at the opening aim, as a player knows it from earlier levels.
     private float _yawPerPixel = float.NaN, _pitchPerPixel = float.NaN;
 
     // At most 8 pixels a frame, every position whole, then still frames so the aim's smoothing has applied all of it.
@@ -248,12 +250,6 @@ public sealed class GamePlayer
     // Only a move of a few pixels that turned the gun the way it was meant (not stopped at a limit) teaches the rate.
     private static float LearntPerPixel(float perPixel, float turned, float pixels) =>
         MathF.Abs(pixels) >= 4f && MathF.Abs(turned) > 1e-4f && Math.Sign(turned) == Math.Sign(pixels) ? turned / pixels : perPixel;
-
-    // A move that hit the gun's limit, or was too small to measure, teaches nothing.
-    private static float LearntGain(float gain, float turned, float radii) =>
-        MathF.Abs(radii) > 0.01f && MathF.Abs(turned) > 1e-3f && Math.Sign(turned) == Math.Sign(radii)
-            ? Math.Clamp(turned / radii, 0.05f, 20f)
-            : gain;
 
     private void NoteState()
     {

@@ -7,11 +7,14 @@ using static GameManager.GameState;
 
 namespace Convoy.Playtest;
 
-/// <summary>Who plays a trial: the person-like player with its aim error, or the skilled bot.</summary>
+/// <summary>Who plays a trial: the person-like player with its aim error, the same person after misjudging the opening shot, or the skilled bot.</summary>
 public enum TrialPlayer
 {
     Person,
     Skilled,
+
+    /// <summary>The person-like player whose first shot of each attempt goes high over the formation and takes out nobody.</summary>
+    PersonAfterMiss,
 }
 
 /// <summary>
@@ -25,6 +28,9 @@ public static class LevelTrial
     // A level still undecided after this many turns counts as lost: no player sits through more.
     private const int TurnLimit = 40;
     private const float TurnLimitSeconds = 30f;
+
+    /// <summary>Pitch and yaw in degrees of a shot high over the formation's far side, which comes down behind every vehicle.</summary>
+    public const float MissPitch = -25f, MissYaw = 40f;
 
     /// <summary>
     /// Plays <paramref name="level"/> (the authored level list's entry, or an edited formation put in its place) as
@@ -78,7 +84,7 @@ public static class LevelTrial
                 else if (before == EnemyShoot) result.LongestEnemyTurn = Math.Max(result.LongestEnemyTurn, engine.Timing.TimePrecise - enemyTurnStarted);
             };
             Load(engine, gamePlayer, levelIndex);
-            var (won, turns, hitPoints) = PlayOnce(gamePlayer, chooser, error, hand, cancel);
+            var (won, turns, hitPoints) = PlayOnce(gamePlayer, chooser, error, hand, player == TrialPlayer.PersonAfterMiss, cancel);
             result.Add(won, turns, hitPoints, gamePlayer.Manager._convoyHitPoints - hitPoints);
             engine.Log.Clear();
         }
@@ -102,7 +108,7 @@ public static class LevelTrial
         for (int attempt = 0; attempt < attempts && kept?.Info.Won != true; attempt++)
         {
             Load(engine, gamePlayer, levelIndex);
-            PlayOnce(gamePlayer, chooser, 0f, new Random(seed), CancellationToken.None);
+            PlayOnce(gamePlayer, chooser, 0f, new Random(seed), missFirst: false, CancellationToken.None);
             kept = engine.Runtime.Replays.LastAttempt;
             engine.Log.Clear();
         }
@@ -130,7 +136,8 @@ public static class LevelTrial
                 string.Join(" | ", engine.Log.Messages(LogLevel.Error)));
     }
 
-    private static (bool Won, int Turns, int HitPoints) PlayOnce(GamePlayer player, IScreenPlayer chooser, float error, Random hand, CancellationToken cancel)
+    private static (bool Won, int Turns, int HitPoints) PlayOnce(GamePlayer player, IScreenPlayer chooser, float error, Random hand, bool missFirst,
+        CancellationToken cancel)
     {
         var manager = player.Manager;
         var screen = new ScreenView(manager);
@@ -143,7 +150,7 @@ public static class LevelTrial
                 throw new InvalidOperationException($"level {manager._globals.currentLevel}: expected the player's turn, found {manager.CurrentState}");
             if (!player.WaitForSteadyGunner())
                 throw new InvalidOperationException($"level {manager._globals.currentLevel}: the gunner never stood still");
-            var (pitch, yaw) = chooser.Choose(screen);
+            var (pitch, yaw) = missFirst && turns == 0 ? (MissPitch, MissYaw) : chooser.Choose(screen);
             var slip = error > 0f ? new Int2(Pixels(hand, error), Pixels(hand, error)) : Int2.Zero;
             player.AimInWholePixelsAndFire(pitch, yaw, slip);
             turns++;

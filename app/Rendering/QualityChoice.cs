@@ -85,8 +85,10 @@ internal sealed class QualityChoice
         else _preferences.SetString(RecheckKey, quality.ToString());
         // Stored even when it is the default, so the next start does not measure again; a reset comes back to it.
         _settings.RecordMeasuredQuality(quality);
-        Log.Info(FormattableString.Invariant(
-            $"Render quality set to {quality}: {Measured(measured, typical, budget)}{(recheck ? $" (the first start chose {_firstChoice})" : "")}. It can be changed in Settings."));
+        string figures = Measured(measured, typical, budget);
+        Log.Info(quality == measured
+            ? FormattableString.Invariant($"Render quality set to {quality}: {figures}{(recheck ? $" (the first start chose {_firstChoice})" : "")}. It can be changed in Settings.")
+            : FormattableString.Invariant($"Render quality kept at {quality}, as the first start chose: this start was slower ({figures}). It can be changed in Settings."));
     }
 
     // The figures beside the rule they were held to: a frame may take a share of the cap's budget, less at High.

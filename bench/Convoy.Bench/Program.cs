@@ -54,7 +54,7 @@ public static class Program
             catch (FormatException e)
             {
                 Console.Error.WriteLine("balance: " + e.Message);
-                Console.Error.WriteLine("usage: balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE] [--csv FILE]");
+                Console.Error.WriteLine("usage: balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE] [--csv FILE] [--opening-miss]");
                 return 2;
             }
             return new BalanceRunner(options).Run();

@@ -30,6 +30,7 @@ public sealed partial class GameManager
         {
             _shooter.Cover(false);
             SetCurrentWeaponvisual();
+            OpenTurnAim();
             OpenPlayerTurn();
         }
     }

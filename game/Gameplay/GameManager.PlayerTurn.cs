@@ -58,6 +58,7 @@ public sealed partial class GameManager
         _aimBeganFrame = GameTime.FrameCount;
         // The player's setting is read once an aim, so changing it never jolts an aim in progress.
         _aimSensitivity = Platform.Settings.AimSensitivity.Value;
+        BeginTurnAim();
         _currentState = GameState.PlayerAim;
     }
 
@@ -76,8 +77,8 @@ public sealed partial class GameManager
             // The release of a drag still aims in its frame (the smoothing's last half step) and fires in the next.
             bool fire = !_input.IsTouching()
                 && (_input.Dragged() || (_aimInput is not null && _aimInput.FirePressed() && TurnGuardPassed()));
-            Vector2 d = _input.Delta();
-            _shooter.AimControl(PlayersAim((d + _prevDelta) * 0.5f));
+            Vector2 d = _input.PixelDelta();
+            _shooter.AimControl(PlayersAim(PointerTurn((d + _prevDelta) * 0.5f)));
             _prevDelta = d;
             ShowArc();
             yield return null;
@@ -113,6 +114,14 @@ public sealed partial class GameManager
         return turn;
     }
 
+    // A drag step in pixels as degrees that move the shot's path by the same share of the window at any aim.
+    private Vector2 PointerTurn(Vector2 pixels) => PointerAim.Turn(_shooter, pixels, CurrentSpeed(),
+        _ground.Transform.Position.Y, Platform.Display.Height,
+        new Vector2(_input._reachAcrossPerScreen, _input._reachAlongPerScreen), _input._mostTurnPerScreen);
+
+    /// <summary>Degrees a drag pixel turns the gun at its current aim and the player's sensitivity (x yaw, y pitch), before the flips.</summary>
+    internal Vector2 PointerTurnPerPixel() => PointerTurn(Vector2.One) * Platform.Settings.AimSensitivity.Value;
+
     // An aim step as the player set it up: the sensitivity, a quarter of it while Shift is held, and inverted vertical aim.
     private Vector2 PlayersAim(Vector2 delta)
     {
@@ -135,6 +144,7 @@ public sealed partial class GameManager
 
     private void EndAim()
     {
+        KeepLanding();
         _aimRoutine = null;
         _arc.SceneObject.SetActive(false);
         _cameraRig.AimCamera(false);

@@ -187,6 +187,7 @@ public sealed partial class GameManager : Behaviour
         // A cancelled aim took its press (the engine's spent pointer), so a pointer still held does not aim again.
         bool t = _input.IsTouching();
         var keys = _aimInput;
+        if (_currentState == GameState.PlayerStart) KeepOpeningAim();
         if (_currentState == GameState.PlayerStart && t)
         {
             BeginAim(byKeys: false);
@@ -199,6 +200,7 @@ public sealed partial class GameManager : Behaviour
         {
             _ui.startCanvas.SetActive(false);
             _ui.inGameCanvas.SetActive(true);
+            OpenTurnAim();
             _currentState = GameState.PlayerStart;
         }
         FastForward(_currentState == GameState.EnemyShoot && keys is not null && keys.FastForwardHeld());

@@ -8,8 +8,22 @@ public sealed class PlayerInput : Behaviour
 {
     /// <summary>Drag radius in screen pixels; the unit in which movements are reported.</summary>
     [Authored] internal float _controlRadius = 300f;
+
+    /// <summary>
+    /// Metres a drag of the window's height moves the shot's landing point across the road (<see cref="PointerAim"/>),
+    /// so the formation takes the same share of the window at any size.
+    /// </summary>
+    [Authored] internal float _reachAcrossPerScreen = 55f;
+
+    /// <summary>Metres a drag of the window's height moves the shot's path across its own flight where it comes down.</summary>
+    [Authored] internal float _reachAlongPerScreen = 30f;
+
+    /// <summary>The most degrees a drag of the window's height turns the gun, where its path hardly moves.</summary>
+    [Authored] internal float _mostTurnPerScreen = 70f;
+
     /// <summary>Screen pixels a press must travel before it counts as a drag; less is a tap, which aims but never fires.</summary>
     [Authored] internal float _dragSlop = 4f;
+
     internal Vector2 _touchStart;
     internal Vector2 _touchCurrent;
     internal Vector2 _touchDelta;
@@ -46,6 +60,9 @@ public sealed class PlayerInput : Behaviour
 
     /// <summary>Pointer movement since the previous frame, in control radii.</summary>
     public Vector2 Delta() => _touchDelta / _controlRadius;
+
+    /// <summary>Pointer movement since the previous frame, in screen pixels.</summary>
+    public Vector2 PixelDelta() => _touchDelta;
 
     /// <summary>Offset of the pointer from the floating anchor, in control radii.</summary>
     public Vector2 Control() => _controller;

@@ -49,10 +49,14 @@ public sealed class Shooter : Behaviour
     /// <summary>Turns the gun by <paramref name="delta"/> degrees (x yaws, y pitches), kept within its limits.</summary>
     public void AimControl(Vector2 delta)
     {
-        _xRot += flipY ? -delta.Y : delta.Y;
-        _yRot += flipX ? -delta.X : delta.X;
-        _xRot = Math.Clamp(_xRot, -PitchLimit, PitchLimit);
-        _yRot = Math.Clamp(_yRot, -YawLimit, YawLimit);
+        AimAt(_xRot + (flipY ? -delta.Y : delta.Y), _yRot + (flipX ? -delta.X : delta.X));
+    }
+
+    /// <summary>Points the gun at <paramref name="pitch"/> and <paramref name="yaw"/> degrees, kept within its limits.</summary>
+    public void AimAt(float pitch, float yaw)
+    {
+        _xRot = Math.Clamp(pitch, -PitchLimit, PitchLimit);
+        _yRot = Math.Clamp(yaw, -YawLimit, YawLimit);
         _gun.LocalRotation = Rotations.FromEuler(_xRot, _yRot, 0f);
         float nx = _yRot / YawLimit;
         float ny = _xRot / PitchLimit;

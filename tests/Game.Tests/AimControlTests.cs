@@ -21,13 +21,14 @@ public class AimControlTests
         return (engine, player);
     }
 
-    // Yaw after a held 20-pixel drag to the right, starting from straight ahead.
+    // The yaw a held 20-pixel drag to the right turns the gun by.
     private static float YawAfterDrag(TestEngine engine, GamePlayer player, bool shift)
     {
         if (shift) engine.KeyDown(Key.LeftShift);
         var start = player.ScreenCentre;
         engine.PointerDown(start);
         player.Frame();
+        float before = player.Manager._shooter._yRot;
         for (int i = 1; i <= 10; i++)
         {
             engine.PointerMove(start + new Vector2(2f * i, 0f));
@@ -35,11 +36,11 @@ public class AimControlTests
         }
         player.Frames(3);
         engine.KeyUp(Key.LeftShift);
-        return player.Manager._shooter._yRot;
+        return player.Manager._shooter._yRot - before;
     }
 
     [Theory]
-    // stored sensitivity (none: the default), Shift held, the turn per pixel as a multiple of the designed 1/14°
+    // stored sensitivity (none: the default), Shift held, the turn per pixel as a multiple of the drag's own scale
     [InlineData(null, false, 1f)]
     [InlineData(null, true, 0.25f)]
     [InlineData(2f, false, 2f)]
@@ -50,9 +51,11 @@ public class AimControlTests
     {
         var (engine, player) = Start(sensitivity);
         using var _ = engine;
-        Assert.Equal(14f, player.Manager._input._controlRadius);
+        // Degrees a pixel turns the gun at this aim at the default sensitivity: the drag's own scale.
         float yaw = YawAfterDrag(engine, player, shift);
-        Assert.Equal(20f * scale / 14f * (player.Manager._shooter.flipX ? -1f : 1f), yaw, 3);
+        float perPixel = player.Manager.PointerTurnPerPixel().X / engine.Runtime.Settings.AimSensitivity.Value;
+        float expected = 20f * scale * perPixel * (player.Manager._shooter.flipX ? -1f : 1f);
+        Assert.Equal(expected, yaw, MathF.Abs(expected) * 0.02f);
     }
 
     [Fact]

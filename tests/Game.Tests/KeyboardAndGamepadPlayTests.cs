@@ -100,7 +100,7 @@ public class KeyboardAndGamepadPlayTests
     {
         using var game = new Game();
         game.StartLevel();
-        game.Tap(Key.RightArrow);
+        game.Hold(Key.RightArrow, 4.5f); // far off the formation, so the enemies get their turn
         game.Tap(Key.Space);
         Assert.Equal(1, game.Shots);
         Assert.True(game.Player.RunUntil(() => game.Manager.CurrentState == EnemyShoot, 20f), "the shot never came to rest");
@@ -253,14 +253,15 @@ public class KeyboardAndGamepadPlayTests
         using var game = new Game();
         game.Pad(GamepadButton.South); // A starts the level
         Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        float opened = game.Gun._yRot;
         game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0.15f); // inside the dead zone: nothing
         game.Player.Frames(60);
         Assert.Equal(PlayerStart, game.Manager.CurrentState);
-        Assert.Equal(0f, game.Gun._yRot);
+        Assert.Equal(opened, game.Gun._yRot);
 
         game.Engine.GamepadAxis(0, GamepadAxis.LeftX, 0.6f); // half way past the dead zone: half the rate, once sped up
         game.Player.Frame();
-        Assert.InRange(MathF.Abs(game.Gun._yRot), 0.001f, 0.1f + 1e-5f);
+        Assert.InRange(MathF.Abs(game.Gun._yRot - opened), 0.001f, 0.1f + 1e-3f);
         game.Player.Frames(60);
         float rate = game.Manager._aimInput!._turnRate;
         Assert.Equal(PlayerAim, game.Manager.CurrentState);

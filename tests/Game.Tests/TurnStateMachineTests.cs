@@ -74,14 +74,17 @@ public class TurnStateMachineTests
         game.StartPlay();
         game.Engine.PointerDown(Centre);
         game.Step();
-        game.Engine.PointerMove(Centre + new Vector2(300, 0)); // one control radius: one degree
+        float start = game.Shooter._yRot;
+        game.Engine.PointerMove(Centre + new Vector2(300, 0));
         game.Step();
-        Assert.Equal(0.5f, game.Shooter._yRot, 5);
+        float half = game.Shooter._yRot - start;
         game.Step();
-        Assert.Equal(1f, game.Shooter._yRot, 5);
+        float full = game.Shooter._yRot - start;
+        Assert.True(full > 0.1f, $"a 300-pixel drag turned the gun {full}°");
+        Assert.Equal(full * 0.5f, half, full * 0.02f);
         game.Engine.PointerUp();
         game.Step(2);
-        Assert.Equal(1f, game.Shooter._yRot, 5);
+        Assert.Equal(full, game.Shooter._yRot - start, 5);
         Assert.True(game.Engine.Log.ContainsPrefix("AIM: ("));
     }
 

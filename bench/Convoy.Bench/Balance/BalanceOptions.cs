@@ -3,11 +3,13 @@ using System.Globalization;
 namespace Convoy.Bench.Balance;
 
 /// <summary>
-/// The balance run's command line: <c>balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE] [--csv FILE]</c>.
+/// The balance run's command line: <c>balance [attempts] [seed] [--error PX ...] [--threads N] [--levels A-B] [--chart FILE] [--csv FILE] [--opening-miss]</c>.
 /// Attempts 20, seed 1, errors 0, 2.5 and 5 drag pixels, 4 threads (the machine is shared), every level, chart balance.png;
-/// with --csv, every attempt as a line of a table (player, error, level, won, turns, convoy hit points lost).
+/// with --csv, every attempt as a line of a table (player, error, level, won, turns, convoy hit points lost); with
+/// --opening-miss, the people also play each attempt after a first shot that takes out nobody.
 /// </summary>
-public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float> Errors, int Threads, string ChartPath, int FirstLevel = 1, int LastLevel = int.MaxValue, string? CsvPath = null)
+public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float> Errors, int Threads, string ChartPath, int FirstLevel = 1, int LastLevel = int.MaxValue,
+    string? CsvPath = null, bool OpeningMiss = false)
 {
     /// <summary>Reads the arguments after "balance"; throws <see cref="FormatException"/> with the reason on a bad one.</summary>
     public static BalanceOptions Parse(IReadOnlyList<string> args)
@@ -15,6 +17,7 @@ public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float>
         int attempts = 20, seed = 1, threads = 4, first = 1, last = int.MaxValue;
         string chart = "balance.png";
         string? csv = null;
+        bool openingMiss = false;
         var errors = new List<float>();
         int positional = 0;
         for (int i = 0; i < args.Count; i++)
@@ -37,6 +40,9 @@ public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float>
                 case "--csv":
                     csv = Value(args, ref i);
                     break;
+                case "--opening-miss":
+                    openingMiss = true;
+                    break;
                 case "--chart":
                     chart = Value(args, ref i);
                     break;
@@ -50,7 +56,7 @@ public sealed record BalanceOptions(int Attempts, int Seed, IReadOnlyList<float>
             }
         }
         if (errors.Count == 0) errors.AddRange([0f, 2.5f, 5f]);
-        return new BalanceOptions(attempts, seed, errors, threads, chart, first, last, csv);
+        return new BalanceOptions(attempts, seed, errors, threads, chart, first, last, csv, openingMiss);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i) =>

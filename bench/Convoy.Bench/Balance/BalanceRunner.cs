@@ -36,6 +36,9 @@ public sealed class BalanceRunner
         }
         var players = new List<(string Name, TrialPlayer Player, float Error)>();
         foreach (float error in _options.Errors) players.Add((PeopleName(error), TrialPlayer.Person, error));
+        // After the people, so the curve reads their rows first; before the bot, whose row stays last.
+        if (_options.OpeningMiss)
+            foreach (float error in _options.Errors) players.Add((AfterMissName(error), TrialPlayer.PersonAfterMiss, error));
         players.Add(("skilled bot", TrialPlayer.Skilled, 0f));
 
         var results = new LevelResult[players.Count, levelCount];
@@ -86,6 +89,10 @@ public sealed class BalanceRunner
         }
         for (int p = 0; p < _options.Errors.Count; p++)
             Console.WriteLine(string.Create(inv, $"people: error {_options.Errors[p]:0.##} px: ") + string.Join(" ", rows[p].Levels.Select(r => Percent(r).ToString("0", inv))));
+        if (_options.OpeningMiss)
+            for (int p = 0; p < _options.Errors.Count; p++)
+                Console.WriteLine(string.Create(inv, $"people after a missed first shot: error {_options.Errors[p]:0.##} px: ")
+                    + string.Join(" ", rows[_options.Errors.Count + p].Levels.Select(r => Percent(r).ToString("0", inv))));
         foreach (var line in CurveReport.Lines(_options.Errors, rows.Take(_options.Errors.Count).Select(r => r.Levels).ToList())) Console.WriteLine(line);
         double longest = rows.SelectMany(r => r.Levels).Max(r => r.LongestEnemyTurn);
         Console.WriteLine(string.Create(inv, $"longest enemies' turn {longest:0.00} s"));
@@ -114,6 +121,8 @@ public sealed class BalanceRunner
     }
 
     private static string PeopleName(float error) => string.Create(CultureInfo.InvariantCulture, $"people, error {error:0.##} px");
+
+    private static string AfterMissName(float error) => string.Create(CultureInfo.InvariantCulture, $"people after a missed first shot, error {error:0.##} px");
 
     private static void PrintTable(string name, List<LevelResult> levels)
     {

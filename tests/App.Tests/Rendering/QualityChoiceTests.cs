@@ -45,6 +45,8 @@ public sealed class QualityChoiceTests : IDisposable
         Frames(next, 300, 100.0);
         Assert.Equal(expected, next.Current);
         Assert.Equal(expected.ToString(), Stored());
+        if (expected == RenderQuality.Low) // High is not measured again; Off cannot be lowered
+            Assert.Contains(_engine.Log.Messages(), m => m.StartsWith($"Render quality kept at {expected}, as the first start chose: this start was slower (a typical measured frame took 100.0 ms", StringComparison.Ordinal));
         _engine.Restart();
         var third = Choice();
         Assert.Equal(expected, third.Current);

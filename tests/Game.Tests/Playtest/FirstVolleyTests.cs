@@ -31,7 +31,7 @@ public class FirstVolleyTests
             Assert.True(player.WaitForSteadyGunner(), $"level {level}: the gunner never stood still");
             int formation = manager._enemies.Count;
 
-            player.AimInWholePixelsAndFire(-25f, 40f, Int2.Zero); // high over the formation's far side
+            player.AimInWholePixelsAndFire(LevelTrial.MissPitch, LevelTrial.MissYaw, Int2.Zero);
             Assert.True(player.RunUntil(() => manager.CurrentState is GameManager.GameState.PlayerStart or GameManager.GameState.GameOver, 30f), $"level {level}: the turn did not end");
 
             Assert.True(manager._enemies.Count(e => e.piece.IsAlive()) == formation, $"level {level}: the shot meant to miss took out a vehicle");

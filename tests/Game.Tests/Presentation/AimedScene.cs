@@ -39,19 +39,10 @@ internal sealed class AimedScene : IDisposable
 
     public void HoldAim(float pitch, float yaw)
     {
-        var shooter = Manager._shooter;
-        float radius = Manager._input._controlRadius;
-        var drag = new Vector2((yaw - shooter._yRot) * radius * (shooter.flipX ? -1 : 1), (pitch - shooter._xRot) * radius * (shooter.flipY ? -1 : 1));
         var start = Player.ScreenCentre;
         Engine.PointerDown(start);
         Player.Frame();
-        int steps = Math.Max(1, (int)MathF.Ceiling(drag.Length() / 8f));
-        for (int i = 1; i <= steps; i++)
-        {
-            Engine.PointerMove(start + drag * (i / (float)steps));
-            Player.Frame();
-        }
-        Player.Frames(2);
+        Player.HoldAimTo(start, pitch, yaw);
     }
 
     public UIDrawItem? Drawn(SceneObject o)

@@ -101,27 +101,20 @@ public class CoachTests
         var target = zone is null ? piece.Transform.TransformPoint(piece.GetComponent<Engine.Physics.BoxCollider>()!.center) : piece.Transform.Find(zone)!.Position;
         float speed = m._weapons[m._currentWeaponIdx].projectilePrefab.Speed();
         var (pitch, yaw) = AimSolver.Solve(m._shooter, speed, Engine.Physics.PhysicsWorld.Gravity, target);
-        float radius = m._input._controlRadius;
-        var drag = new Vector2((yaw - m._shooter._yRot) * radius * (m._shooter.flipX ? -1 : 1), (pitch - m._shooter._xRot) * radius * (m._shooter.flipY ? -1 : 1));
         var start = game.Player.ScreenCentre;
         game.Engine.PointerDown(start);
         game.Player.Frame();
         if (late)
         {
             // First off to the side, into the desert where no label shows, held until the coach moves on.
-            game.Engine.PointerMove(start + new Vector2(120, 0));
+            game.Engine.PointerMove(start + new Vector2(250, 0));
             game.Player.Frame();
             Assert.Equal(PlayerAim, game.Player.Manager.CurrentState);
             var script = AssetDatabase.LoadAsset<CoachScript>("Coach/FirstLevel");
             game.Player.Frames((int)(script.releaseAfterSeconds / game.Engine.FrameTime) + 2);
             Assert.Equal("release to fire", game.Line);
         }
-        int steps = Math.Max(1, (int)MathF.Ceiling(drag.Length() / 8f));
-        for (int i = 1; i <= steps && game.Line != "the label tells what the hit does"; i++)
-        {
-            game.Engine.PointerMove(start + drag * (i / (float)steps));
-            game.Player.Frame();
-        }
+        game.Player.HoldAimTo(late ? start + new Vector2(250, 0) : start, pitch, yaw);
         game.Player.Frames(3);
         Assert.Equal("the label tells what the hit does", game.Line);
     }

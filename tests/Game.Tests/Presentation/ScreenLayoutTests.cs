@@ -230,15 +230,12 @@ public class ScreenLayoutTests
         var zones = new List<HitLocation>();
         foreach (var enemy in m._enemies) enemy.piece.SceneObject.GetComponentsInChildren(zones);
         float speed = m._weapons[m._currentWeaponIdx].projectilePrefab.Speed();
-        float radius = m._input._controlRadius;
         int seen = 0;
         foreach (var zone in zones)
         {
             var (pitch, yaw) = AimSolver.Solve(m._shooter, speed, Engine.Physics.PhysicsWorld.Gravity, zone.Transform.Position);
-            var drag = new Vector2((yaw - m._shooter._yRot) * radius * (m._shooter.flipX ? -1 : 1), (pitch - m._shooter._xRot) * radius * (m._shooter.flipY ? -1 : 1));
-            start += drag;
-            engine.PointerMove(start);
-            player.Frames(3);
+            start = player.HoldAimTo(start, pitch, yaw, tolerance: 0.05f);
+            player.Frames(1);
             engine.Runtime.GetSystem<UISystem>().Layout();
             if (DrawnBox.Of(marker, 0f, "aim marker") is not { } aim) continue;
             seen++;

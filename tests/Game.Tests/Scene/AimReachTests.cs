@@ -22,16 +22,17 @@ public class AimReachTests(ITestOutputHelper output)
         // The gunner up from cover and the muzzle still, as a player waits for it.
         scene.Player.Frames(120);
         var manager = scene.Manager;
-        float pixelsPerDegree = manager._input._controlRadius / scene.Engine.Runtime.Settings.AimSensitivity.Value;
         int frontRow = manager._enemies.Min(e => e.GridPosition().y);
         var front = manager._enemies.Where(e => e.GridPosition().y == frontRow).ToList();
         Assert.NotEmpty(front);
 
-        foreach (var weapon in manager._weapons)
+        for (int k = 0; k < manager._weapons.Count; k++)
         {
+            var weapon = manager._weapons[k];
             float speed = weapon.projectilePrefab.Speed();
             foreach (var vehicle in front)
             {
+                float pixelsPerDegree = SidewaysPixelsPerDegree(manager, k, vehicle.piece.Transform.Position);
                 var widths = ZoneReach.Widths(manager, vehicle.piece, speed, band: BandPixels / pixelsPerDegree);
                 foreach (var (part, w) in widths.OrderBy(p => p.Key))
                     output.WriteLine($"{weapon.name} {vehicle.GridPosition()} {part}: {w.Yaw:0.00}° ({w.Yaw * pixelsPerDegree:0.0} px) across, {w.Pitch:0.00}° ({w.Pitch * pixelsPerDegree:0.0} px) up");
@@ -54,14 +55,25 @@ public class AimReachTests(ITestOutputHelper output)
         {
             using var scene = new AimedScene(level: level);
             var manager = scene.Manager;
-            float pixelsPerDegree = manager._input._controlRadius / scene.Engine.Runtime.Settings.AimSensitivity.Value;
-            foreach (var weapon in manager._weapons)
+            for (int k = 0; k < manager._weapons.Count; k++)
             {
+                var weapon = manager._weapons[k];
+                float pixelsPerDegree = SidewaysPixelsPerDegree(manager, k, manager._gameGrid.Transform.Position);
                 float across = ZoneReach.FormationYaw(manager, weapon.projectilePrefab.Speed());
                 output.WriteLine($"level {level}, {weapon.name}: {across:0.00}° = {across * pixelsPerDegree:0} px");
                 Assert.True(across * pixelsPerDegree <= MostPixelsAcrossFormation,
                     $"level {level}, {weapon.name}: the formation spans {across:0.00}° = {across * pixelsPerDegree:0} drag px");
             }
         }
+    }
+
+    // Drag pixels per degree of yaw with weapon <paramref name="weapon"/> aimed at <paramref name="target"/>: the
+    // pointer's rate follows the landing point, so it is read where the shot comes down.
+    private static float SidewaysPixelsPerDegree(GameManager manager, int weapon, Vector3 target)
+    {
+        manager._currentWeaponIdx = weapon;
+        var (pitch, yaw) = AimSolver.Solve(manager._shooter, manager._weapons[weapon].projectilePrefab.Speed(), Engine.Physics.PhysicsWorld.Gravity, target);
+        manager._shooter.AimAt(pitch, yaw);
+        return 1f / manager.PointerTurnPerPixel().X;
     }
 }

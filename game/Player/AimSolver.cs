@@ -1,12 +1,8 @@
-using System.Numerics;
-using Engine;
-
-namespace Convoy.Playtest;
-
 /// <summary>
 /// Finds the gun angles whose shot passes through a target point, from the gunner's own transforms: the shot
 /// leaves the muzzle (which swings with the gun) along the gun's forward at the projectile's speed and falls
-/// under gravity on an exact parabola, as the physics world flies it. Reads the scene; changes nothing.
+/// under gravity on an exact parabola, as the physics world flies it. Reads the scene; changes nothing. The turn's
+/// opening aim and the bench's players use it.
 /// </summary>
 public static class AimSolver
 {
