@@ -16,10 +16,10 @@ public sealed class DataFolderNotice : Behaviour
     [Authored] private float _fadeSeconds = 1f;
 
     /// <summary>The damaged preferences could not be restored; {0} is the name the damaged file is kept under.</summary>
-    [Authored] private string _unreadPreferencesText = "YOUR SAVED PROGRESS AND SETTINGS COULD NOT BE READ\nStarting fresh. The old file is kept as {0}.";
+    [Authored] private string _unreadPreferencesText = "YOUR SAVED GAME COULD NOT BE READ\nStarting fresh. The old file is kept as {0}.";
 
     /// <summary>The damaged preferences were restored from their backup; {0} is the name the damaged file is kept under.</summary>
-    [Authored] private string _restoredPreferencesText = "YOUR SAVED SETTINGS WERE DAMAGED\nThe last good copy was restored. The damaged file is kept as {0}.";
+    [Authored] private string _restoredPreferencesText = "YOUR SAVED GAME WAS RESTORED FROM ITS BACKUP\nThe damaged file is kept as {0}.";
 
     private readonly Queue<string> _waiting = new();
     private bool _showing;

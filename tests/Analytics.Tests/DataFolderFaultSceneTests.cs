@@ -89,7 +89,7 @@ public sealed class DataFolderFaultSceneTests : IDisposable
             _engine.Step();
         }
         Assert.False(Banner.ActiveInHierarchy);
-        Assert.Contains("YOUR SAVED PROGRESS AND SETTINGS COULD NOT BE READ\nStarting fresh. The old file is kept as " + keptAs + ".", shown);
+        Assert.Contains("YOUR SAVED GAME COULD NOT BE READ\nStarting fresh. The old file is kept as " + keptAs + ".", shown);
         Assert.Equal(diskFull ? 2 : 1, shown.Count);
         if (diskFull) Assert.Single(shown, m => m.StartsWith("PROGRESS CANNOT BE SAVED\n", StringComparison.Ordinal));
 
