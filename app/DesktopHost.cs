@@ -60,11 +60,14 @@ internal sealed class DesktopHost : IDisposable
     private bool? _appliedVSync;
     private readonly FramePacer _pacer = new();
     private (int X, int Y, int Width, int Height) _windowedBounds;
+    // The stored fullscreen choice as the window opened, held while --size keeps the window windowed.
+    private bool _fullscreenSetting;
     private bool _screenshotRequested;
     private readonly HostToast _toast = new();
     private volatile bool _closeRequested;
     private readonly Replay? _replay;
     private readonly ReplayViewer _viewer = new();
+    private readonly ReplayKeys _replayKeys = new();
     private ReplayBadge? _badge;
     private bool _watching;
     private readonly ReplayPacer _replayPacer = new();
@@ -133,6 +136,8 @@ internal sealed class DesktopHost : IDisposable
         _runtime.DebugOptions.Add(_options);
         // Scripted input (tests, benchmarks) replaces the mouse, so only a live pointer is listened to.
         if (_input.Script is null) _input.PointerButtons = X11PointerButtons.TryStart();
+        // A replay named on the command line is watched with the player's own keys, read before its bindings replace them.
+        _replayKeys.Bind(_runtime.Input.Actions);
         if (buildScene is not null) buildScene();
         else if (!StartScene()) return false;
         else _liveReload = LiveReloadBanner.TryStart(_runtime);
@@ -168,6 +173,7 @@ internal sealed class DesktopHost : IDisposable
         }
         else if (!_runtime.IsPaused)
         {
+            _replayKeys.Bind(_runtime.Input.Actions);
             // Whole microseconds, as the clock measures them anyway: a replay keeps each frame's time in a byte or two.
             _runtime.Tick(_args.FixedStep ? FixedFrameTime : ReplayFile.WholeMicroseconds(_pacer.FrameSeconds));
             HandleHostKeys();
@@ -204,7 +210,7 @@ internal sealed class DesktopHost : IDisposable
             _replayPacer.Reset();
             _viewer.Reset();
         }
-        int speed = _runtime.IsPaused ? 0 : _viewer.Update(_input, playback);
+        int speed = _runtime.IsPaused ? 0 : _viewer.Update(_replayKeys.Read(_input), playback.Finished);
         // A fixed-step run (tests, screenshots) plays one recorded frame per speed step, as it draws one per frame.
         double real = _args.FixedStep ? Math.Min(playback.NextFrameTime(), ReplayPacer.MaxLag) : _pacer.FrameSeconds;
         _replayPacer.Advance(real, speed, _nextReplayFrame ??= () => _runtime.Replays.Playback?.NextFrameTime() ?? FixedFrameTime,
@@ -238,7 +244,7 @@ internal sealed class DesktopHost : IDisposable
         _video!.Draw(_runtime.FindSystem<VideoSystem>(), width, height);
         // The game's screens belong to play, not to the editor's view of the grid.
         if (_editor is not { Editing: true }) _ui!.Draw(_runtime.FindSystem<UISystem>(), height);
-        if (_runtime.Replays.Playback is { } playback) _badge!.Draw(playback, _viewer, _runtime.Replays.BuildNumber, width, height);
+        if (_runtime.Replays.Playback is { } playback) _badge!.Draw(playback, _viewer, _replayKeys, _runtime.Replays.BuildNumber, width, height);
         _liveReload?.Draw(width);
         float frameTime = _pacer.FrameSeconds;
         _panel?.RecordFrame(frameTime);
@@ -292,7 +298,8 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedBounds = CurrentBounds();
         // A size forced on the command line (tests, benchmarks) keeps the window windowed.
-        if (_runtime.Settings.Fullscreen.Value && _args.Size is null) ToggleFullscreen();
+        _fullscreenSetting = _runtime.Settings.Fullscreen.Value;
+        if (_fullscreenSetting && _args.Size is null) ToggleFullscreen();
         return true;
     }
 
@@ -402,7 +409,18 @@ internal sealed class DesktopHost : IDisposable
     private void ApplyWindowSettings()
     {
         var settings = _runtime.Settings;
-        if (_args.Size is null && settings.Fullscreen.Value != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        if (_args.Size is null)
+        {
+            if (settings.Fullscreen.Value != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        }
+        else if (settings.Fullscreen.Value != _fullscreenSetting)
+        {
+            // A size forced on the command line keeps the window windowed; the player's stored choice is left as it
+            // was, or the next start would open in a mode this run never showed.
+            settings.Fullscreen.Value = _fullscreenSetting;
+            _toast.Show(HostToast.NoFullscreenWithSize);
+            Log.Info("Fullscreen is left as it was: --size keeps the window at the size it gave.");
+        }
 
         bool vsync = settings.VSync.Value && !_args.Uncapped;
         if (vsync != _appliedVSync)

@@ -82,7 +82,7 @@ internal sealed class HostArguments
         new("--panel", null, "open the debug panel at start (development mode only)", static (a, _) => a.Panel = true),
         new("--frames", "N", "quit after N frames", static (a, v) => a.Frames = Math.Max(1, NonNegative("--frames", v))),
         new("--screenshot", "FILE", "save a screenshot to FILE after the last frame", static (a, v) => a.Screenshot = Path.GetFullPath(v)),
-        new("--replay", "FILE", "play the replay FILE from its start screen on (Esc pauses, Tab plays it 3x); nothing is stored", static (a, v) => a.ReplayPath = Path.GetFullPath(v)),
+        new("--replay", "FILE", "play the replay FILE from its start screen on (the Pause key pauses, Enter then leaves, Speed up plays it 3x); nothing is stored", static (a, v) => a.ReplayPath = Path.GetFullPath(v)),
         new("--crash-at", "N", "throw an unhandled exception after frame N, to check the crash report (development mode only)", static (a, v) => a.CrashAt = Positive("--crash-at", v)),
         new("--input", "STEP", "scripted input, repeatable: down:FX,FY@F, move:FX,FY@F, up@F, key:NAME@F", static (a, v) => a.InputSteps.Add(v)),
         new("--fixed-step", null, "advance every frame by 1/60 s", static (a, _) => a.FixedStep = true),

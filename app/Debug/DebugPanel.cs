@@ -79,7 +79,9 @@ internal sealed class DebugPanel : IDisposable
             return;
         }
         var (average, worst) = _frames.Figures();
-        ImGui.Text($"{Raylib_cs.Raylib.GetFPS()} fps   {average:F2} ms average, {worst:F2} ms worst over {_frames.Count} frames");
+        // Both figures come from the same frames: raylib's own count times only its part of the frame and misses the
+        // pacer's wait, so beside a capped frame time it read above the cap.
+        ImGui.Text($"{1000f / MathF.Max(average, 0.001f):F1} fps ({average:F2} ms a frame on average), {worst:F2} ms worst, over the last {_frames.Count} frames");
         // An explicit width: a negative one (to the right edge) collapses the plot to a sliver in this ImGui version.
         ImGui.PlotLines("##frames", ref _frames.Values[0], _frames.Count, _frames.Oldest, "frame ms", 0f, MathF.Max(20f, worst * 1.25f),
             new Vector2(ImGui.GetContentRegionAvail().X, 48));

@@ -17,6 +17,7 @@ internal sealed class HostToast
     public const string SoundOn = "SOUND ON";
     public const string ScreenshotSaved = "SCREENSHOT SAVED";
     public const string ScreenshotFailed = "SCREENSHOT NOT SAVED";
+    public const string NoFullscreenWithSize = "NO FULLSCREEN WITH --size";
 
     private const double ShowSeconds = 1.6;
     private const double FadeSeconds = 0.4;

@@ -23,7 +23,7 @@ internal sealed class ReplayBadge
 
     public ReplayBadge(FontLibrary fonts) => _fonts = fonts;
 
-    public void Draw(ReplayPlayback playback, ReplayViewer viewer, int ownBuild, int width, int height)
+    public void Draw(ReplayPlayback playback, ReplayViewer viewer, ReplayKeys keys, int ownBuild, int width, int height)
     {
         bool ended = viewer.Ended;
         if (!ReferenceEquals(_for, playback.Replay))
@@ -38,7 +38,7 @@ internal sealed class ReplayBadge
         var plain = _fonts.Get(null, small);
 
         string state = ended ? "ENDED" : viewer.Paused ? "PAUSED" : viewer.Fast ? "×3" : "";
-        string keys = ended ? "ENTER  continue" : viewer.Paused ? "ESC  resume   TAB  ×3" : "ESC  pause   TAB  ×3";
+        string hint = ended ? "ENTER  continue" : viewer.Paused ? keys.PausedHint : keys.PlayingHint;
 
         // Bottom right, stacked upward: the corner the game's own HUD leaves free.
         var tagSize = Measure(bold, "REPLAY", size);
@@ -55,7 +55,7 @@ internal sealed class ReplayBadge
             Write(bold, state, new Vector2(box.X + pad, box.Y + pad * 0.5f), size);
         }
         y -= pad * 0.5f;
-        Line(plain, keys, right, ref y, small, pad);
+        Line(plain, hint, right, ref y, small, pad);
         if (_buildNote is not null) Line(plain, _buildNote, right, ref y, small, pad);
     }
 

@@ -17,6 +17,12 @@ public abstract class UISelectable : Behaviour
     /// </summary>
     public Color4 focusedColor = new(0f, 0f, 0f, 0f);
 
+    /// <summary>
+    /// The colour the texts on this element's object and inside it are drawn in while it has the focus, so a label
+    /// stays readable on <see cref="focusedColor"/>. Default transparent: the texts keep their colours.
+    /// </summary>
+    public Color4 focusedTextColor = new(0f, 0f, 0f, 0f);
+
     /// <summary>Real time (<see cref="FrameTiming.RealtimePrecise"/>) at which the element last became active.</summary>
     public double ShownAt { get; private set; }
 

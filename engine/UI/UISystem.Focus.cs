@@ -236,6 +236,19 @@ public sealed partial class UISystem
         }
     }
 
+    /// <summary>The pointer moved to <paramref name="screenPosition"/> unpressed: a selectable of the active menu under it takes the focus.</summary>
+    private void FocusHovered(Vector2 screenPosition)
+    {
+        var menu = ActiveMenu;
+        if (menu is null) return;
+        Layout();
+        var hovered = SelectableOf(TopmostHit(screenPosition));
+        if (hovered is null || hovered == _focused || !IsInside(hovered, menu) || !CanFocus(hovered)) return;
+        UIMenuSounds.Of(hovered)?.PlayMove();
+        _focusMenu = menu;
+        _focused = hovered;
+    }
+
     // Drawn last, over everything: only the topmost menu has a focus.
     private void AddFocusRing()
     {

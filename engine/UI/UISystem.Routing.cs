@@ -17,6 +17,8 @@ public sealed partial class UISystem
     /// <item>A press that begins on the host's overlay (<see cref="InputState.OverlayArea"/>, the debug panel) is the
     /// overlay's: it presses no button and the game sees no pointer.</item>
     /// <item>A cancelled press (focus lost) ends without a click.</item>
+    /// <item>The pointer moving over a selectable of the topmost menu, with no press on a button, gives it the focus, so
+    /// the entry under the mouse is the one Enter activates; a pointer that keeps still leaves the keys' focus alone.</item>
     /// <item>A press on a slider drags it while it lasts; while a modal menu is up, every press is the UI's.</item>
     /// </list>
     /// Then the keyboard and the gamepad's buttons go to the topmost menu's focus, if a menu is up (see <see cref="UIMenu"/>).
@@ -45,6 +47,9 @@ public sealed partial class UISystem
                     break;
                 case InputEventKind.PointerMove when input.PointerCapturedByUI:
                     PointerDrag(e.Position);
+                    break;
+                case InputEventKind.PointerMove when input.OverlayArea.width <= 0f || !input.OverlayArea.Contains(e.Position):
+                    FocusHovered(e.Position);
                     break;
                 case InputEventKind.PointerUp when input.PointerCapturedByUI:
                     PointerDrag(e.Position);

@@ -176,7 +176,8 @@ public sealed partial class UISystem : EngineSystem
         return false;
     }
 
-    private void LayoutElement(SceneObject o, RectF parentRect, Vector2 parentScale, float parentAlpha, int sortOrder, bool isRoot)
+    // focusText: the focused button's label colour, for the texts inside it (transparent: their own colours).
+    private void LayoutElement(SceneObject o, RectF parentRect, Vector2 parentScale, float parentAlpha, int sortOrder, bool isRoot, Color4 focusText = default)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parentRect;
@@ -213,6 +214,7 @@ public sealed partial class UISystem : EngineSystem
         if (opacity is { Enabled: true }) alpha *= float.IsNaN(opacity.alpha) ? 0f : Maths.Clamp01(opacity.alpha);
 
         var selectable = o.GetComponent<UISelectable>();
+        if (selectable is { focusedTextColor.a: > 0f } && selectable == _focused) focusText = selectable.focusedTextColor;
         var image = o.GetComponent<UIImage>();
         if (image is { Enabled: true })
         {
@@ -227,14 +229,15 @@ public sealed partial class UISystem : EngineSystem
             text.EffectiveAlpha = alpha;
             float textScale = MathF.Abs(scale.Y) * GrownTextScale(text, rect, MathF.Abs(scale.Y));
             text.PixelSize = text.fontSize * textScale;
-            _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, text.color.WithAlpha(text.color.a * alpha), textScale, sortOrder, null, text));
+            var color = focusText.a > 0f ? focusText : text.color;
+            _drawItems.Add(new UIDrawItem(UIDrawKind.Text, rect, color.WithAlpha(color.a * alpha), textScale, sortOrder, null, text));
             if (text.raycastTarget) _hitTargets.Add(new HitTarget(rect, o));
         }
         if (selectable is { Enabled: true }) _hitTargets.Add(new HitTarget(rect, o));
 
         var transform = o.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
-            LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false);
+            LayoutElement(transform.GetChild(i).SceneObject, rect, scale, alpha, sortOrder, isRoot: false, focusText);
     }
 
     // The player's text size, as far as the label still fits (OwnTextScale) and, in a text group, no further than the

@@ -2,14 +2,14 @@ using Engine.UI;
 
 /// <summary>
 /// A label worded for the device the player used last (the start screen's call to play, the aiming hint), naming the
-/// controls the player has bound (see <see cref="PromptText"/>: "PRESS {Fire:1}" reads "PRESS ENTER"). While a replay
+/// controls the player has bound (see <see cref="PromptText"/>: "PRESS {Fire:all}" reads "PRESS SPACE OR ENTER"). While a replay
 /// plays, nothing the player does moves it on, so a label with a replay text says that instead.
 /// </summary>
 public sealed class DevicePrompt : Behaviour
 {
     [Authored] internal UIText _label = null!;
     [Authored] internal string _pointerText = "CLICK TO START";
-    [Authored] internal string _keyboardText = "PRESS {Fire:1}";
+    [Authored] internal string _keyboardText = "PRESS {Fire:all}";
     [Authored] internal string _gamepadText = "PRESS {Fire}";
 
     /// <summary>Shown while a replay plays, whatever the device; empty keeps the device's wording.</summary>

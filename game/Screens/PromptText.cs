@@ -2,7 +2,8 @@ using System.Text;
 
 /// <summary>
 /// Fills a prompt's placeholders with the controls the player has bound, for the device in use: "{Fire}" is the
-/// action's first control ("{Fire:1}" its second, when it has one), "{Aim}" the four aiming directions as one name
+/// action's first control ("{Fire:1}" its second, when it has one; "{Fire:all}" every control the device has for it, as
+/// "Space or Enter"), "{Aim}" the four aiming directions as one name
 /// ("Arrows", "WASD", "Left stick", or the four controls). A text written all in capitals gets its controls in
 /// capitals too ("PRESS {Fire:1}" reads "PRESS ENTER").
 /// </summary>
@@ -46,16 +47,32 @@ public static class PromptText
     private static string? NameFor(ReadOnlySpan<char> token, InputDevice device, InputActions actions)
     {
         int preferred = 0;
+        bool all = false;
         int colon = token.IndexOf(':');
         if (colon >= 0)
         {
-            if (!int.TryParse(token[(colon + 1)..], out preferred)) return null;
+            all = token[(colon + 1)..].SequenceEqual("all");
+            if (!all && !int.TryParse(token[(colon + 1)..], out preferred)) return null;
             token = token[..colon];
         }
         if (token.SequenceEqual("Aim")) return AimName(device, actions);
         if (!Enum.TryParse<InputAction>(token, ignoreCase: false, out var action) || !char.IsAsciiLetterUpper(token[0])) return null;
+        if (all) return AllNames(action, device, actions);
         var binding = actions.PromptBinding(action, device, preferred);
         return binding.IsNone ? "—" : binding.DisplayName;
+    }
+
+    private static string AllNames(InputAction action, InputDevice device, InputActions actions)
+    {
+        bool gamepad = device == InputDevice.Gamepad;
+        int first = gamepad ? InputActions.KeySlots : 0, count = gamepad ? InputActions.PadSlots : InputActions.KeySlots;
+        string names = "";
+        for (int slot = first; slot < first + count; slot++)
+        {
+            var binding = actions.Binding(action, slot);
+            if (!binding.IsNone) names += (names.Length > 0 ? " or " : "") + binding.DisplayName;
+        }
+        return names.Length > 0 ? names : "—";
     }
 
     private static string AimName(InputDevice device, InputActions actions)

@@ -151,6 +151,21 @@ public sealed class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void With_a_size_given_fullscreen_stays_off_and_the_stored_choice_is_left_as_it_was()
+    {
+        using var host = new HostRun();
+        // F11 during play: the window stays as --size made it, the log says why, and nothing is stored for the next start.
+        host.Run("--scene", "1", "--frames", "60", "--fixed-step", "--size", "540x960", "--screenshot", host.Screenshot,
+            "--input", "key:F11@20");
+        host.AssertClean();
+        var picture = Picture.Load(host.Screenshot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.Contains("Fullscreen is left as it was: --size keeps the window at the size it gave.", host.Output, StringComparison.Ordinal);
+        string preferences = File.ReadAllText(Path.Combine(host.DataPath, "preferences.json"));
+        Assert.DoesNotMatch("\"settings.fullscreen\"\\s*:\\s*\\{\\s*\"int\"\\s*:\\s*1", preferences);
+    }
+
+    [DisplayFact]
     public void Escape_opens_the_pause_menu_over_the_game_with_resume_focused()
     {
         using var host = new HostRun();

@@ -605,12 +605,16 @@ public class KeyboardAndGamepadPlayTests
         game.Tap(Key.Escape);
         Assert.False(game.Pause.IsOpen);
 
-        // The start screen's call names the bound key.
+        // The start screen's call names the keys that start the level, the rebound one first, as the line below it does.
         var prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
-        Assert.Equal("PRESS ENTER", prompt.Text);
+        var how = game.Manager._ui.startCanvas.Transform.Find("How")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal("PRESS TAB OR ENTER", prompt.Text);
+        Assert.Equal("Arrows to aim, Tab to fire, Esc to pause.", how.Text);
         actions.Rebind(InputAction.Fire, 1, InputBinding.OfKey(Key.G));
         game.Player.Frame();
-        Assert.Equal("PRESS G", prompt.Text);
+        Assert.Equal("PRESS TAB OR G", prompt.Text);
+        game.Tap(Key.G);
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
     }
 
     [Fact]
@@ -714,7 +718,7 @@ public class KeyboardAndGamepadPlayTests
         Assert.False(game.Manager.state.SceneObject.ActiveSelf, "a player's build shows the state label");
         game.Engine.KeyDown(Key.LeftArrow);
         game.Player.Frame();
-        Assert.Equal("PRESS ENTER", prompt.Text);
+        Assert.Equal("PRESS SPACE OR ENTER", prompt.Text);
         game.Engine.KeyUp(Key.LeftArrow);
         game.Engine.GamepadButtonDown(0, GamepadButton.RightShoulder);
         game.Player.Frame();
@@ -731,7 +735,7 @@ public class KeyboardAndGamepadPlayTests
         before.Retry();
         Assert.True(game.Player.RunUntil(() => GameManager.Instance is { } m && m != before && m.CurrentState == Start, 5f), "no replay");
         prompt = game.Manager._ui.startCanvas.Transform.Find("Tap")!.SceneObject.GetComponent<UIText>()!;
-        Assert.Equal("PRESS ENTER", prompt.Text);
+        Assert.Equal("PRESS SPACE OR ENTER", prompt.Text);
     }
 
     [Fact]

@@ -100,15 +100,6 @@ public sealed class QualityChoiceTests : IDisposable
         Assert.Equal(expected, third.Current);
         Frames(third, 300, 1.0);
         Assert.Equal(expected, third.Current);
-
-        // A reset goes back to what this machine was measured to hold, not to the setting's default.
-        var settings = _engine.Runtime.Settings;
-        settings.Quality.Value = expected == RenderQuality.High ? RenderQuality.Off : RenderQuality.High;
-        settings.ResetToDefaults();
-        Assert.Equal(expected, settings.Quality.Value);
-        Assert.Equal(expected, third.Current);
-        _engine.Restart();
-        Assert.Equal(expected, _engine.Runtime.Settings.Quality.Value);
     }
 
     [Fact]

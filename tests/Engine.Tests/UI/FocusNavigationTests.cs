@@ -237,6 +237,83 @@ public class FocusNavigationTests
         Assert.Equal(1f, m.Volume.Value);
     }
 
+    [Fact]
+    public void The_pointer_moving_onto_an_element_gives_it_the_focus_a_still_pointer_leaves_the_keys_focus_and_a_press_elsewhere_keeps_its_own()
+    {
+        using var engine = new TestEngine();
+        engine.Runtime.Display.SetSize(1080, 1920);
+        var m = Build();
+        engine.Step();
+        var ui = engine.Runtime.UI;
+        var back = m.Back.GetComponent<UIRect>()!.ScreenRect.Center;
+        var mute = m.Mute.GetComponent<UIRect>()!.ScreenRect.Center;
+
+        engine.PointerMove(back);
+        engine.Step();
+        Assert.Same(m.Back, ui.Focused);
+        Press(engine, Key.Return);
+        Assert.Equal(1, m.Backs);
+
+        // The keys move the focus away; the pointer resting on Back does not take it back.
+        Press(engine, Key.DownArrow);
+        engine.Step(5);
+        Assert.Same(m.Play, ui.Focused);
+
+        // Off every element: the focus stays where it was.
+        engine.PointerMove(new Vector2(back.X + 800, back.Y));
+        engine.Step();
+        Assert.Same(m.Play, ui.Focused);
+
+        // A press that began on Play is Play's while it lasts: passing over Mute does not move the focus.
+        var play = m.Play.GetComponent<UIRect>()!.ScreenRect.Center;
+        engine.PointerDown(play);
+        engine.Step();
+        engine.PointerMove(mute);
+        engine.Step();
+        Assert.Same(m.Play, ui.Focused);
+        engine.PointerUp(mute);
+        engine.Step();
+        Assert.Equal(0, m.Plays);
+    }
+
+    [Fact]
+    public void A_focused_button_draws_its_own_colour_and_its_label_in_the_focused_text_colour_and_only_while_focused()
+    {
+        using var engine = new TestEngine();
+        engine.Runtime.Display.SetSize(1080, 1920);
+        var m = Build();
+        var bright = new Color4(1f, 0.77f, 0.25f, 1f);
+        var dark = new Color4(0.04f, 0.07f, 0.1f, 1f);
+        var light = new Color4(0.9f, 0.93f, 0.95f, 1f);
+        foreach (var button in new[] { m.Play, m.Back })
+        {
+            button.focusedColor = bright;
+            button.focusedTextColor = dark;
+            var label = new SceneObject("Label", button.Transform);
+            label.AddComponent<UIRect>().anchorMax = Vector2.One;
+            label.AddComponent<UIText>().color = light;
+            label.GetComponent<UIText>()!.Text = button.Name;
+        }
+        engine.Step();
+        (Color4 Image, Color4 Text) Drawn(UIButton button)
+        {
+            Color4 image = default, text = default;
+            foreach (var item in engine.Runtime.UI.DrawItems)
+            {
+                if (item.Kind == UIDrawKind.Image && item.Image == button.GetComponent<UIImage>()) image = item.Color;
+                if (item.Kind == UIDrawKind.Text && item.Text?.Transform.Parent == button.Transform) text = item.Color;
+            }
+            return (image, text);
+        }
+
+        Assert.Equal((bright, dark), Drawn(m.Play));
+        Assert.Equal((m.Back.GetComponent<UIImage>()!.color, light), Drawn(m.Back));
+
+        Press(engine, Key.UpArrow); // wraps to Back
+        Assert.Equal((m.Play.GetComponent<UIImage>()!.color, light), Drawn(m.Play));
+        Assert.Equal((bright, dark), Drawn(m.Back));
+    }
+
     private static bool UserInputPointerHeld(TestEngine engine) => engine.Input.GamePointerHeld;
 
     private sealed class KeyProbe : Behaviour

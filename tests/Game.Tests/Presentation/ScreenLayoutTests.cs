@@ -107,13 +107,13 @@ public class ScreenLayoutTests
 
     [Theory]
     // A landscape window has the room to draw the settings' names at the chosen size; a portrait one draws them at one
-    // size as large as the longest allows.
-    [InlineData(1000, 600, true)]
-    [InlineData(800, 500, true)]
-    [InlineData(1920, 1080, true)]
-    [InlineData(540, 960, false)]
-    [InlineData(360, 640, false)]
-    public void At_150_percent_the_settings_names_share_one_size_and_a_wide_window_draws_them_all_at_150(int width, int height, bool full)
+    // size as large as the longest allows, and the values at the full size.
+    [InlineData(1000, 600, 1.5f, 1.5f)]
+    [InlineData(800, 500, 1.5f, 1.5f)]
+    [InlineData(1920, 1080, 1.5f, 1.5f)]
+    [InlineData(540, 960, 1.25f, 1.5f)]
+    [InlineData(360, 640, 1.25f, 1.5f)]
+    public void At_150_percent_the_settings_names_share_one_size_and_a_wide_window_draws_them_all_at_150(int width, int height, float names, float values)
     {
         using var engine = new TestEngine(options: GameEngineOptions.Default);
         engine.Runtime.Settings.TextSize.Value = TextSize.Percent150;
@@ -126,14 +126,13 @@ public class ScreenLayoutTests
         ui.Layout();
         float scale = pause.GetComponent<Canvas>()!.ScaleFactor;
         var rows = pause.Transform.Find("Settings/Panel/Rows")!;
-        foreach (var column in new[] { "Label", "Control/Value" })
+        foreach (var (column, least) in new[] { ("Label", names), ("Control/Value", values) })
         {
             var sizes = Enumerable.Range(0, rows.ChildCount)
                 .Select(i => rows.GetChild(i).Find(column)!.SceneObject.GetComponent<UIText>()!)
                 .Select(t => (t.Text, Grown: t.PixelSize / (t.fontSize * scale))).ToList();
             Assert.True(sizes.All(x => MathF.Abs(x.Grown - sizes[0].Grown) < 1e-3f), $"{width}x{height}: the column '{column}' mixes sizes: {string.Join(", ", sizes)}");
-            Assert.True(sizes[0].Grown >= 1f - 1e-3f, $"{width}x{height}: '{column}' drawn below 100 %: {sizes[0]}");
-            if (full) Assert.True(sizes[0].Grown > 1.5f - 1e-3f, $"{width}x{height}: '{column}' drawn at {sizes[0].Grown:P0}, not 150 %");
+            Assert.True(sizes[0].Grown > least - 1e-3f, $"{width}x{height}: '{column}' drawn at {sizes[0].Grown:P0}, less than {least:P0}");
         }
     }
 
