@@ -81,6 +81,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The current state of the turn machine.</summary>
     public GameState CurrentState => _currentState;
 
+    /// <summary>The pointer's aim is up after a tap: the aim shows and waits for a drag (or the fire key) to fire it.</summary>
+    public bool AwaitingDrag => _currentState == GameState.PlayerAim && !_aimByKeys && !_input.IsTouching() && !_input.Dragged();
+
     /// <summary>How the level is going: turns, shots, crush chains.</summary>
     public LevelStats Stats => _stats;
 
