@@ -126,6 +126,8 @@ internal sealed class DesktopHost : IDisposable
         // Interactive runs only: a scripted or timed run must draw the same however fast the machine is.
         _quality = new QualityChoice(_runtime.Settings, _runtime.Preferences, _args.Quality, interactive: _args.Frames is null && _input.Script is null && _replay is null);
         if (!OpenWindow()) return false;
+        // Half a second is soon enough for a player who started the game again, looking for this window.
+        _runtime.Platform.DataFolderLock?.ListenForKnocks(TimeSpan.FromSeconds(0.5));
         OpenAudio();
         if (_args.ShaderDepthTests) Rendering.Shadows.DepthCompare.TurnOff();
         _scene = new SceneRenderer(_runtime.Assets) { MergeMeshes = !_args.SeparateMeshes, KeepStillShadows = !_args.ShadowsEveryFrame };
@@ -159,6 +161,7 @@ internal sealed class DesktopHost : IDisposable
         _input.BeginFrame(frame, width, height);
         if (_input.CloseRequested || _closeRequested) return false;
         TrackFocus();
+        if (_runtime.Platform.DataFolderLock?.TakeKnock() == true) ComeForward();
         ApplyWindowSettings();
         _quality!.Update(_pacer.WorkSeconds, _scene!.DrawCalls, _pacer.TargetFrameRate);
         _scene.Quality = _quality.Current;
@@ -403,6 +406,14 @@ internal sealed class DesktopHost : IDisposable
         // No frame runs while the window is away, so what the focus loss put on screen is laid out now.
         if (!focused) _runtime.FindSystem<UISystem>()?.Layout();
         if (_audio is not null) _audio.Suspended = !focused;
+    }
+
+    // Another start on this data folder was refused: it was the player looking for this window.
+    private void ComeForward()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        _toast.Show(HostToast.AlreadyOpen);
     }
 
     // The player's window settings take effect the frame after they change, wherever they were changed from.

@@ -1,14 +1,16 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Convoy.App.Rendering;
 
 /// <summary>
-/// Anti-aliasing as a pass over the finished 3D picture instead of multisampling: the scene is drawn into a texture of
-/// the window's size, then copied to the window through a filter that finds edges by the contrast of each pixel's
-/// neighbours and blends along them (fast approximate anti-aliasing). A software renderer pays for multisampling on
-/// every pixel of every draw; this costs one pass, and it needs nothing from the window, so it starts and stops at once.
-/// The UI is drawn after it, so text stays sharp.
+/// Anti-aliasing as a pass over the finished 3D picture instead of multisampling: the scene is drawn to the window as
+/// at any quality, copied into a texture, and drawn back through a filter that finds edges by the contrast of each
+/// pixel's corners and blends along them (fast approximate anti-aliasing). A software renderer pays for multisampling on
+/// every pixel of every draw; this costs one copy and one pass, and it needs nothing from the window, so it starts and
+/// stops at once. The copy has no depth buffer of its own: the window's serves the 3D picture. The UI is drawn after
+/// it, so text stays sharp.
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
@@ -50,9 +52,12 @@ internal sealed class EdgeFilter : IDisposable
         }
         """;
 
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
     private readonly Shader _shader;
     private readonly int _texel;
-    private RenderTexture2D _target;
+    private uint _framebuffer;
+    private Texture2D _copy;
 
     public EdgeFilter()
     {
@@ -62,41 +67,64 @@ internal sealed class EdgeFilter : IDisposable
         _texel = Raylib.GetShaderLocation(_shader, "texel");
     }
 
-    /// <summary>False where the driver could not compile the filter (said once in the log); then nothing is filtered.</summary>
-    public bool IsValid { get; }
+    /// <summary>False where the driver could not compile the filter or make its copy (said once in the log); then nothing is filtered.</summary>
+    public bool IsValid { get; private set; }
 
-    /// <summary>Starts drawing the 3D picture into the filter's texture (made, or remade, at the window's size).</summary>
+    /// <summary>
+    /// Readies the copy for a picture of <paramref name="width"/> x <paramref name="height"/> pixels, the window's
+    /// framebuffer (made, or remade, at that size); the 3D picture is then drawn to the window as usual.
+    /// </summary>
     public void Begin(int width, int height)
     {
-        if (_target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            Release();
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        }
-        Raylib.BeginTextureMode(_target);
+        if (_copy.Width == width && _copy.Height == height) return;
+        Release();
+        _framebuffer = Rlgl.LoadFramebuffer();
+        unsafe { _copy = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }; }
+        Raylib.SetTextureFilter(_copy, TextureFilter.Bilinear);
+        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.FramebufferAttach(_framebuffer, _copy.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(_framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (complete) return;
+        Engine.Log.Warning("The edge filter's copy of the picture is not supported by this GPU driver; the picture is drawn without anti-aliasing.");
+        Release();
+        IsValid = false;
     }
 
-    /// <summary>Ends the picture and draws it to the window, filtered; the window's own 2D drawing follows.</summary>
+    /// <summary>Copies the 3D picture drawn since <see cref="Begin"/> and draws it back filtered; the window's own 2D drawing follows.</summary>
     public void End()
     {
-        Raylib.EndTextureMode();
-        int width = _target.Texture.Width, height = _target.Texture.Height;
+        if (_framebuffer == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        int width = _copy.Width, height = _copy.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _framebuffer);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+
         Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
         // Every pixel is replaced, so blending would only read the window back for nothing.
         Rlgl.DisableColorBlend();
-        // Render textures are stored bottom row first; the window's 2D space is in screen units, which high-DPI scales.
+        // Textures are stored bottom row first; the window's 2D space is in screen units, which high-DPI scales.
         var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), screen, Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(_copy, new Rectangle(0, 0, width, -height), screen, Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
+    // raylib's own blit (nearest, from the bound read framebuffer to the bound draw one); Raylib-cs 7.0.2 declares it
+    // without its nine parameters.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     private void Release()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        // Unloading a framebuffer frees only its depth attachment, and this one has none: the copy goes on its own.
+        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
+        if (_copy.Id != 0) Rlgl.UnloadTexture(_copy.Id);
+        _framebuffer = 0;
+        _copy = default;
     }
 
     public void Dispose()

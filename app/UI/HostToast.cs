@@ -18,6 +18,7 @@ internal sealed class HostToast
     public const string ScreenshotSaved = "SCREENSHOT SAVED";
     public const string ScreenshotFailed = "SCREENSHOT NOT SAVED";
     public const string NoFullscreenWithSize = "NO FULLSCREEN WITH --size";
+    public const string AlreadyOpen = "ALREADY OPEN";
 
     private const double ShowSeconds = 1.6;
     private const double FadeSeconds = 0.4;

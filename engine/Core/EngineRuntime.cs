@@ -60,7 +60,7 @@ public sealed class EngineRuntime : IDisposable
             string? unlockedBecause = null;
             if (options.ExclusiveDataFolder) _dataFolderLock = DataFolderLock.Take(dataPath, out unlockedBecause);
             Timing = new FrameTiming(options.RealClock ?? new ManualRealClock());
-            Platform = new PlatformServices(dataPath, options.Platform);
+            Platform = new PlatformServices(dataPath, options.Platform) { DataFolderLock = _dataFolderLock };
             Platform.CheckDataFolder();
             if (options.WriteLogFile && Platform.DataFolderProblem is null) LogFile = LogFile.TryOpen(Platform);
             if (dataFolderNote is { } note) Log.Write(note.Level, note.Message);

@@ -27,6 +27,9 @@ public sealed class PlatformServices
 
     public bool IsQuitting { get; internal set; }
 
+    /// <summary>What keeps the data folder to this process (<see cref="EngineOptions.ExclusiveDataFolder"/>), or none.</summary>
+    public DataFolderLock? DataFolderLock { get; internal set; }
+
     /// <summary>Test seam of this runtime's atomic writes: called after a temporary file is flushed and before it replaces its target.</summary>
     internal Action<string>? BeforeFileReplace { get; set; }
 

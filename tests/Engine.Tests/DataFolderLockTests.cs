@@ -32,6 +32,25 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
+    public void A_listening_holder_hears_each_refused_start_once_and_not_a_knock_left_from_before()
+    {
+        Directory.CreateDirectory(_folder);
+        string knock = Path.Combine(_folder, DataFolderLock.KnockFileName);
+        File.WriteAllText(knock, "an earlier run's");
+        File.SetLastWriteTimeUtc(knock, DateTime.UtcNow.AddHours(-1));
+        using var held = DataFolderLock.Take(_folder, out _)!;
+        held.ListenForKnocks(TimeSpan.FromMilliseconds(10));
+
+        Thread.Sleep(100);
+        Assert.False(held.TakeKnock());
+
+        DataFolderLock.Knock(_folder);
+        Assert.True(SpinWait.SpinUntil(held.TakeKnock, TimeSpan.FromSeconds(10)), "the knock was not heard");
+        Thread.Sleep(100);
+        Assert.False(held.TakeKnock());
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_created_gives_no_lock_and_says_why()
     {
         string file = _folder + ".file";

@@ -12,7 +12,7 @@ namespace Convoy.App.Tests.Rendering;
 [Collection("Window")]
 public sealed class ShadowMapWindowTests
 {
-    private static string[] Level20(HostRun host, string quality, int frames, params string[] input)
+    internal static string[] Level20(HostRun host, string quality, int frames, params string[] input)
     {
         File.WriteAllText(Path.Combine(host.DataPath, "preferences.json"), """{ "LVL": { "int": 19 } }""");
         var args = new List<string> { "--scene", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-step", "--seed", "1",
