@@ -97,6 +97,7 @@ public sealed class GamePlayer
         Vector2 start = ScreenCentre;
         input.Post(InputEvent.PointerDown(start));
         Frame();
+        if (pixels.Length() < Manager._input._dragSlop) Wiggle(start);
         int steps = Math.Max(1, (int)MathF.Ceiling(pixels.Length() / maxStep));
         for (int i = 1; i <= steps; i++)
         {
@@ -126,6 +127,7 @@ public sealed class GamePlayer
         input.Post(InputEvent.PointerDown(position));
         Frame();
         position = HoldAimTo(position, pitch, yaw, tolerance, maxCorrections);
+        if (!Manager._input.Dragged()) Wiggle(position);
         input.Post(InputEvent.PointerUp(position));
         Frame();
     }
@@ -209,7 +211,20 @@ public sealed class GamePlayer
             _pitchPerPixel = LearntPerPixel(_pitchPerPixel, shooter._xRot - pitchBefore, dy * (shooter.flipY ? -1f : 1f));
         }
         if (slip.x != 0 || slip.y != 0) position = MoveInWholePixels(position, slip);
+        if (!Manager._input.Dragged()) Wiggle(new Vector2(position.x, position.y));
         input.Post(InputEvent.PointerUp(new Vector2(position.x, position.y)));
+        Frame();
+    }
+
+    // A press that has hardly moved is a tap, which only shows the aim: a hand fires the aim as it is by moving the
+    // pointer sideways a drag's length and back, which leaves the gun where it was.
+    private void Wiggle(Vector2 at)
+    {
+        var input = _runtime.Input;
+        input.Post(InputEvent.PointerMove(at + new Vector2(Manager._input._dragSlop, 0f)));
+        Frame();
+        input.Post(InputEvent.PointerMove(at));
+        Frame();
         Frame();
     }
 

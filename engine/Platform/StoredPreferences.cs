@@ -7,7 +7,9 @@ namespace Engine;
 /// Small typed values kept per user in "preferences.json" in the persistent data folder. Changes live in
 /// memory until <see cref="Save"/> (also run on quit); the file is replaced atomically, then copied to
 /// "preferences.bak.json". At load, an entry that is not one typed value is taken from that backup, or
-/// dropped, with one warning naming it; a file that cannot be read at all is replaced by the backup whole.
+/// dropped, with one warning naming it; a file that cannot be read at all is replaced by the backup whole, and is
+/// itself kept under another name (<see cref="Damage"/>) before anything is written over it, as is a backup that
+/// could not be read either.
 /// </summary>
 public sealed class StoredPreferences
 {
@@ -32,6 +34,10 @@ public sealed class StoredPreferences
 
     /// <summary>The copy of the last file written, from which a damaged file recovers.</summary>
     public string BackupPath => _backupPath;
+
+    /// <summary>The file could not be read at load: whether the backup restored it and where it is kept; none when it read.</summary>
+    public DamagedPreferences? Damage { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
@@ -99,6 +105,8 @@ public sealed class StoredPreferences
             };
         }
         string text = root.ToString(Formatting.Indented);
+        // A damaged file is kept under another name first; when it cannot be, nothing is written over it.
+        if (Damage is not null && !AtomicFile.WritesHeld && !Damage.SetAside(_platform)) return;
         try
         {
             AtomicFile.WriteAllText(_path, text);
@@ -127,9 +135,16 @@ public sealed class StoredPreferences
         {
             bool restored = ReadFile(_backupPath, out var backup, out _);
             if (restored) foreach (var (key, value) in backup) _values[key] = value;
+            var now = DateTime.UtcNow;
+            Damage = new DamagedPreferences(restored);
+            Damage.Keep(_path, now);
+            // A backup that is there but unreadable is kept too: the next save would otherwise copy over it.
+            if (!restored && File.Exists(_backupPath)) Damage.Keep(_backupPath, now);
             Log.Warning(restored
-                ? $"Preferences file {_path} is damaged ({damage}); restored {backup.Count} entries from {_backupPath}."
-                : $"Preferences file {_path} is damaged ({damage}) and there is no backup; starting with no stored preferences.");
+                ? $"Preferences file {_path} is damaged ({damage}); restored {backup.Count} entries from {_backupPath}. The damaged file is kept as {Damage.KeptAs}."
+                : $"Preferences file {_path} is damaged ({damage}) and there is no backup to restore from; starting with no stored preferences. The damaged file is kept as {Damage.KeptAs}.");
+            // Saved at the latest on quit, so the damaged file is set aside and a sound one takes its place.
+            _dirty = true;
             return;
         }
         Dictionary<string, object>? fallback = null;

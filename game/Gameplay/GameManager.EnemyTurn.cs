@@ -31,7 +31,7 @@ public sealed partial class GameManager
             _shooter.Cover(false);
             SetCurrentWeaponvisual();
             OpenTurnAim();
-            _currentState = GameState.PlayerStart;
+            OpenPlayerTurn();
         }
     }
 

@@ -38,7 +38,9 @@ public sealed partial class GameManager
         if (_shooter._gun.Parent is { } mount) _openingMount = mount.Position;
         if (!OpeningPoint(out var target)) return;
         var (pitch, yaw) = AimSolver.Solve(_shooter, CurrentSpeed(), Engine.Physics.PhysicsWorld.Gravity, target);
-        _shooter.AimAt(pitch, yaw);
+        // On a grid of 1/1024°: the solve's last bits follow the platform's sines and cosines, and a replay must
+        // open every turn at the same aim on every platform.
+        _shooter.AimAt(MathF.Round(pitch * 1024f) / 1024f, MathF.Round(yaw * 1024f) / 1024f);
     }
 
     // The landing point of the aim being fired, for the next turn's opening aim.

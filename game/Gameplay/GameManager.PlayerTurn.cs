@@ -33,9 +33,23 @@ public sealed partial class GameManager
     private void SetCurrentWeaponvisual() => _shooter.SetWeaponVisual(_currentWeaponIdx);
 
     private Routine? _aimRoutine;
+    private float _turnOpenedAt = float.NegativeInfinity;
     private bool _aimByKeys;
     private int _aimBeganFrame;
     private float _aimSensitivity = 1f;
+
+    /// <summary>
+    /// The player's turn opens. A press still held from the enemies' turn was meant for it, so it is taken and must be
+    /// released before it aims; the fire key waits out <see cref="_turnOpenGuard"/> for the same reason.
+    /// </summary>
+    private void OpenPlayerTurn()
+    {
+        UserInput.ConsumePointer();
+        _turnOpenedAt = GameTime.Time;
+        _currentState = GameState.PlayerStart;
+    }
+
+    private bool TurnGuardPassed() => GameTime.Time - _turnOpenedAt >= _turnOpenGuard;
 
     private void BeginAim(bool byKeys)
     {
@@ -48,11 +62,11 @@ public sealed partial class GameManager
         _currentState = GameState.PlayerAim;
     }
 
-    // The pointer's aim: the gun follows the drag until the pointer is released, which fires.
+    // The pointer's aim: the gun follows the drag, and releasing a drag fires. A tap (a press that never dragged) only
+    // shows the aim and waits for a drag or the fire key, so a click to hurry the game along never shoots unaimed.
     private IEnumerator PlayerAimRoutine()
     {
-        bool aiming = true;
-        while (aiming)
+        while (true)
         {
             if (AimCancelled())
             {
@@ -60,12 +74,15 @@ public sealed partial class GameManager
                 EndAimWithoutShot();
                 yield break;
             }
-            aiming = _input.IsTouching();
+            // The release of a drag still aims in its frame (the smoothing's last half step) and fires in the next.
+            bool fire = !_input.IsTouching()
+                && (_input.Dragged() || (_aimInput is not null && _aimInput.FirePressed() && TurnGuardPassed()));
             Vector2 d = _input.PixelDelta();
             _shooter.AimControl(PlayersAim(PointerTurn((d + _prevDelta) * 0.5f)));
             _prevDelta = d;
             ShowArc();
             yield return null;
+            if (fire) break;
         }
         EndAim();
     }
@@ -80,7 +97,7 @@ public sealed partial class GameManager
                 EndAimWithoutShot();
                 yield break;
             }
-            if (_aimInput!.FirePressed() && GameTime.FrameCount > _aimBeganFrame) break;
+            if (_aimInput!.FirePressed() && GameTime.FrameCount > _aimBeganFrame && TurnGuardPassed()) break;
             _shooter.AimControl(PlayersAim(Paced(_aimInput.Turn())));
             ShowArc();
             yield return null;

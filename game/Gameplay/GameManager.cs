@@ -36,6 +36,7 @@ public sealed partial class GameManager : Behaviour
     internal float _burstTimer;
     internal int _burstWeapon;
     internal int _activeProjectileCount;
+    // The drag movement of the previous aiming step, in pixels.
     private Vector2 _prevDelta = Vector2.Zero;
     [Authored] internal WeaponQueueVisual _weaponQueue = null!;
 
@@ -44,6 +45,9 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>How much of the drag turns the gun while Shift is held, for the last fine correction.</summary>
     [Authored] internal float _fineAimScale = 0.25f;
+
+    /// <summary>Seconds after the player's turn opens in which the fire key fires nothing, so a press meant to hurry the enemies' turn along does not shoot.</summary>
+    [Authored] internal float _turnOpenGuard = 0.6f;
 
     /// <summary>Shows what hits did; none in a scene without the feedback layer.</summary>
     [Authored] internal HitFeedback? _feedback;
@@ -77,6 +81,9 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>The current state of the turn machine.</summary>
     public GameState CurrentState => _currentState;
+
+    /// <summary>The pointer's aim is up after a tap: the aim shows and waits for a drag (or the fire key) to fire it.</summary>
+    public bool AwaitingDrag => _currentState == GameState.PlayerAim && !_aimByKeys && !_input.IsTouching() && !_input.Dragged();
 
     /// <summary>How the level is going: turns, shots, crush chains.</summary>
     public LevelStats Stats => _stats;
@@ -189,7 +196,7 @@ public sealed partial class GameManager : Behaviour
         {
             BeginAim(byKeys: false);
         }
-        else if (_currentState == GameState.PlayerStart && keys is not null && (keys.AimPressed() || keys.FirePressed()))
+        else if (_currentState == GameState.PlayerStart && keys is not null && (keys.AimPressed() || (keys.FirePressed() && TurnGuardPassed())))
         {
             BeginAim(byKeys: true);
         }

@@ -21,11 +21,15 @@ public sealed class PlayerInput : Behaviour
     /// <summary>The most degrees a drag of the window's height turns the gun, where its path hardly moves.</summary>
     [Authored] internal float _mostTurnPerScreen = 70f;
 
+    /// <summary>Screen pixels a press must travel before it counts as a drag; less is a tap, which aims but never fires.</summary>
+    [Authored] internal float _dragSlop = 4f;
+
     internal Vector2 _touchStart;
     internal Vector2 _touchCurrent;
     internal Vector2 _touchDelta;
     private bool _isTouching;
     internal Vector2 _controller;
+    private float _travel;
 
     protected override void OnUpdate()
     {
@@ -40,6 +44,7 @@ public sealed class PlayerInput : Behaviour
             Vector2 offset = p - _touchStart;
             _touchDelta = p - _touchCurrent;
             _touchCurrent = p;
+            _travel += _touchDelta.Length();
             if (offset.Length() > _controlRadius) _touchStart = p - Vector2.Normalize(offset) * _controlRadius;
             _controller = offset / _controlRadius;
             return;
@@ -48,6 +53,7 @@ public sealed class PlayerInput : Behaviour
         {
             _touchStart = p;
             _touchCurrent = p;
+            _travel = 0f;
         }
         _controller = Vector2.Zero;
     }
@@ -60,6 +66,9 @@ public sealed class PlayerInput : Behaviour
 
     /// <summary>Offset of the pointer from the floating anchor, in control radii.</summary>
     public Vector2 Control() => _controller;
+
+    /// <summary>The press now held, or the last one, has moved far enough to be a drag rather than a tap.</summary>
+    public bool Dragged() => _travel >= _dragSlop;
 
     /// <summary>The pointer is held in this frame.</summary>
     public bool IsTouching() => _isTouching;

@@ -50,7 +50,19 @@ public static class PointerAim
     }
 
     private static float PerPixel(float metresPerPixel, float metresPerDegree, float mostPerPixel) =>
-        metresPerDegree > 0f ? Math.Min(metresPerPixel / metresPerDegree, mostPerPixel) : mostPerPixel;
+        Coarse(metresPerDegree > 0f ? Math.Min(metresPerPixel / metresPerDegree, mostPerPixel) : mostPerPixel);
+
+    /// <summary>
+    /// <paramref name="value"/> kept to 8 significant bits (steps of under half a percent, which no hand feels). The
+    /// rates come through sines and cosines whose last bits differ between the platforms' maths libraries; kept
+    /// coarse, the same drag turns the gun by the same degrees on every platform, so a replay aims alike everywhere.
+    /// </summary>
+    private static float Coarse(float value)
+    {
+        if (!(value > 0f) || float.IsInfinity(value)) return value;
+        float quantum = MathF.ScaleB(1f, MathF.ILogB(value) - 8);
+        return MathF.Round(value / quantum) * quantum;
+    }
 
     // The sine of the angle at which the shot meets the road: how much of a move along the road is a move across the path.
     private static float DescentSine(Shooter shooter, float pitch, float yaw, float speed, float roadHeight)

@@ -26,6 +26,6 @@ public sealed class CoachScript : DataAsset
 
     /// <summary>The hand's drag, in reference pixels from the canvas's centre: from, to, and the seconds it takes.</summary>
     public Vector2 handFrom = new(-40f, -560f);
-    public Vector2 handTo = new(60f, -330f);
+    public Vector2 handTo = new(90f, -540f);
     public float handSeconds = 1.3f;
 }

@@ -76,7 +76,7 @@ public sealed class FirstTimeCoach : Behaviour
 
     private void Advance(float dt)
     {
-        var state = _manager.CurrentState;
+        var state = TaughtState();
         switch (_step)
         {
             case Step.Drag:
@@ -135,6 +135,9 @@ public sealed class FirstTimeCoach : Behaviour
         }
     }
 
+    // An aim left waiting by a tap is taught as the turn's start: the drag is still to be made.
+    private GameManager.GameState TaughtState() => _manager.AwaitingDrag ? GameManager.GameState.PlayerStart : _manager.CurrentState;
+
     private void Go(Step step)
     {
         _step = step;
@@ -178,7 +181,7 @@ public sealed class FirstTimeCoach : Behaviour
     // Along the drag and back to its start, fading in at the start and out at the end, while the first line shows.
     private void MoveHand(float dt)
     {
-        bool show = _showing && _step == Step.Drag && _manager.CurrentState == GameManager.GameState.PlayerStart;
+        bool show = _showing && _step == Step.Drag && TaughtState() == GameManager.GameState.PlayerStart;
         if (show != _hand.SceneObject.ActiveSelf)
         {
             _hand.SceneObject.SetActive(show);

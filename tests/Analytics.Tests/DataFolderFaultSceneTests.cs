@@ -59,6 +59,44 @@ public sealed class DataFolderFaultSceneTests : IDisposable
         Assert.Single(_engine.Log.Messages(LogLevel.Error), m => m.Contains("Progress cannot be kept", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // and the disk is full: the second message waits for the first
+    public void Unreadable_preferences_are_told_once_with_the_name_the_damaged_file_is_kept_under(bool diskFull)
+    {
+        const string Cut = """{ "LVL": { "int": 3 }, "best.1.turns": { "in""";
+        File.WriteAllText(Platform.Preferences.FilePath, Cut);
+        _engine.Restart();
+        if (diskFull) _engine.Runtime.Platform.BeforeFileReplace = _ => throw new IOException("No space left on device");
+        string keptAs = Platform.Preferences.Damage!.KeptAs;
+
+        LoadGameScene("the start screen");
+        Assert.True(Banner.ActiveInHierarchy);
+
+        // The first setting change keeps the damaged file aside before writing the new one.
+        Platform.Settings.Mute.Value = true;
+        Platform.Preferences.Save();
+        Assert.Equal(Cut, File.ReadAllText(Path.Combine(_engine.DataPath, keptAs)));
+        // A write the full disk refused leaves the damaged file where it was, to recover from next time.
+        if (diskFull) Assert.Equal(Cut, File.ReadAllText(Platform.Preferences.FilePath));
+
+        // Every message in turn, each once, then the banner goes.
+        var shown = new List<string>();
+        for (int frame = 0; frame < 20 * 60 && Banner.ActiveInHierarchy; frame++)
+        {
+            string text = Banner.GetComponentInChildren<UIText>()!.Text;
+            if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
+            _engine.Step();
+        }
+        Assert.False(Banner.ActiveInHierarchy);
+        Assert.Contains("YOUR SAVED GAME COULD NOT BE READ\nStarting fresh. The old file is kept as " + keptAs + ".", shown);
+        Assert.Equal(diskFull ? 2 : 1, shown.Count);
+        if (diskFull) Assert.Single(shown, m => m.StartsWith("PROGRESS CANNOT BE SAVED\n", StringComparison.Ordinal));
+
+        LoadGameScene("the start screen again");
+        Assert.False(Banner.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_write_the_cooldown_held_back_is_made_when_the_scene_unloads()
     {

@@ -34,7 +34,7 @@ public sealed class DataFolderFaultTests
         Assert.Contains("GameAnalytics Initialized", host.Output, StringComparison.Ordinal);
 
         var shot = Picture.Load(host.Screenshot);
-        var banner = shot.AtFraction(0.08, 0.78);
-        Assert.True(banner.R > banner.G + 40 && banner.R > banner.B + 40, $"no notice banner above the weapon queue: {banner}");
+        var banner = shot.AtFraction(0.08, 0.55);
+        Assert.True(banner.R > banner.G + 40 && banner.R > banner.B + 40, $"no notice banner between the level's title and the gunner: {banner}");
     }
 }

@@ -16,11 +16,80 @@ public class PreferencesTests
 
         Assert.False(Platform.Preferences.HasKey("LVL"));
         Assert.Single(engine.Log.Messages(LogLevel.Warning), m => m.Contains("damaged", StringComparison.Ordinal) && m.Contains("no backup", StringComparison.Ordinal));
+        var damage = Assert.IsType<DamagedPreferences>(Platform.Preferences.Damage);
+        Assert.False(damage.Restored);
+        Assert.Matches(@"^preferences\.damaged-\d{8}-\d{6}\.json$", damage.KeptAs);
 
         Platform.Preferences.SetInt("LVL", 5);
         Platform.Preferences.Save();
         engine.Restart();
         Assert.Equal(5, Platform.Preferences.GetInt("LVL"));
+        Assert.Null(Platform.Preferences.Damage);
+        // The damaged file was kept aside, byte for byte, before the new one took its place.
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(Platform.PersistentDataPath, damage.KeptAs)));
+    }
+
+    [Fact]
+    public void A_damaged_file_and_an_unreadable_backup_are_both_kept_before_the_first_save_writes_over_them()
+    {
+        using var engine = new TestEngine();
+        string folder = Platform.PersistentDataPath;
+        const string Cut = """{ "LVL": { "int": 3 }, "best.1.tur""";
+        const string BadBackup = """{ "LVL": { "int": 2 """;
+        File.WriteAllText(Platform.Preferences.FilePath, Cut);
+        File.WriteAllText(Platform.Preferences.BackupPath, BadBackup);
+        engine.Restart();
+        Assert.False(Platform.Preferences.Damage!.Restored);
+
+        Platform.Preferences.SetInt("settings.mute", 1);
+        Platform.Preferences.Save();
+        Platform.Preferences.SetInt("settings.mute", 0);
+        Platform.Preferences.Save();
+
+        var kept = Directory.GetFiles(folder, "preferences*.damaged-*.json").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { Cut, BadBackup }.Order(), kept);
+        Assert.Contains("settings.mute", File.ReadAllText(Platform.Preferences.FilePath), StringComparison.Ordinal);
+        Assert.Contains("settings.mute", File.ReadAllText(Platform.Preferences.BackupPath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_kept_aside_is_never_written_over()
+    {
+        using var engine = new TestEngine();
+        const string Cut = """{ "LVL": { "int": 3 }, "be""";
+        File.WriteAllText(Platform.Preferences.FilePath, Cut);
+        engine.Restart();
+        // Something the file cannot be copied onto takes its kept name.
+        Directory.CreateDirectory(Path.Combine(Platform.PersistentDataPath, Platform.Preferences.Damage!.KeptAs));
+
+        Platform.Preferences.SetInt("settings.mute", 1);
+        Platform.Preferences.Save();
+
+        Assert.Equal(Cut, File.ReadAllText(Platform.Preferences.FilePath));
+        Assert.False(File.Exists(Platform.Preferences.BackupPath));
+        Assert.NotNull(EngineRuntime.Current.Platform.DataFolderProblem);
+        Assert.Equal(1, Platform.Preferences.GetInt("settings.mute")); // kept in memory for the next try
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_beside_one_kept_before_and_never_over_it()
+    {
+        using var engine = new TestEngine();
+        File.WriteAllText(Platform.Preferences.FilePath, "first {");
+        engine.Restart();
+        string first = Platform.Preferences.Damage!.KeptAs;
+        Platform.Preferences.Save(); // on quit at the latest: the damaged file is kept aside even when nothing changed
+        Assert.Equal("first {", File.ReadAllText(Path.Combine(Platform.PersistentDataPath, first)));
+
+        // Damaged again within the same second: the second copy takes another name.
+        File.WriteAllText(Platform.Preferences.FilePath, "second {");
+        engine.Restart();
+        File.WriteAllText(Path.Combine(Platform.PersistentDataPath, Platform.Preferences.Damage!.KeptAs), "taken");
+        Platform.Preferences.Save();
+
+        var kept = Directory.GetFiles(Platform.PersistentDataPath, "preferences.damaged-*.json").Select(File.ReadAllText).ToHashSet();
+        Assert.Contains("first {", kept);
+        Assert.Contains("second {", kept);
     }
 
     [Theory]
@@ -70,6 +139,8 @@ public class PreferencesTests
         var warning = Assert.Single(engine.Log.Messages(LogLevel.Warning));
         Assert.Contains(named, warning, StringComparison.Ordinal);
         Assert.Contains("restored", warning, StringComparison.Ordinal);
+        // A file that did not read at all is kept aside too; one with a bad entry was read and is only mended.
+        Assert.Equal(named == "damaged", Platform.Preferences.Damage is { Restored: true });
     }
 
     [Theory]

@@ -94,6 +94,44 @@ public class KeyboardAndGamepadPlayTests
     }
 
     [Theory]
+    [InlineData(true)] // held down from the enemies' turn well into the player's
+    [InlineData(false)] // pressed again and again to hurry the enemies along
+    public void Fire_meant_for_the_enemies_turn_does_not_fire_the_next_turn(bool held)
+    {
+        using var game = new Game();
+        game.StartLevel();
+        game.Hold(Key.RightArrow, 4.5f); // far off the formation, so the enemies get their turn
+        game.Tap(Key.Space);
+        Assert.Equal(1, game.Shots);
+        Assert.True(game.Player.RunUntil(() => game.Manager.CurrentState == EnemyShoot, 20f), "the shot never came to rest");
+
+        if (held) game.Engine.KeyDown(Key.Space);
+        Assert.True(game.Player.RunUntil(() => game.Manager.CurrentState == PlayerStart, 20f), "the enemies never handed back");
+        if (held)
+        {
+            game.Player.Frames(60);
+            game.Engine.KeyUp(Key.Space);
+            game.Player.Frame();
+        }
+        else
+        {
+            game.Player.Frames(2);
+            game.Tap(Key.Space);
+            game.Tap(Key.Space);
+            game.Player.Frames((int)MathF.Ceiling(0.6f / game.Engine.FrameTime));
+        }
+        Assert.Equal(PlayerStart, game.Manager.CurrentState);
+        Assert.Equal(1, game.Shots);
+
+        // A new press once the turn has shown: Space begins the aim and the next Space fires it.
+        game.Tap(Key.Space);
+        Assert.Equal(PlayerAim, game.Manager.CurrentState);
+        game.Tap(Key.Space);
+        game.Player.Frame();
+        Assert.Equal(2, game.Shots);
+    }
+
+    [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 1f)]
     [InlineData(false, 2f)]

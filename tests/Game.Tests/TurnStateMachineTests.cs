@@ -42,12 +42,14 @@ public class TurnStateMachineTests
     }
 
     [Fact]
-    public void Releasing_the_pointer_ends_the_aim_one_frame_later_and_fires_the_next_frame()
+    public void Releasing_a_drag_ends_the_aim_one_frame_later_and_fires_the_next_frame()
     {
         using var game = GameFixture.Create();
         game.StartPlay();
         game.Engine.PointerDown(Centre);
-        game.Step(3);
+        game.Step();
+        game.Engine.PointerMove(Centre + new Vector2(0, 12));
+        game.Step(2);
         game.Engine.PointerUp();
         game.Step();
         // The release frame still aims (with no movement) and draws the arc.
@@ -87,7 +89,7 @@ public class TurnStateMachineTests
     }
 
     [Fact]
-    public void A_pointer_held_when_the_enemies_hand_back_goes_straight_to_aiming_without_the_turn_start_pose()
+    public void A_press_held_from_the_enemies_turn_neither_aims_nor_fires_and_the_next_press_aims()
     {
         using var game = GameFixture.Create(o => o.Levels = new[] { GameFixture.Formation((1, 0)) });
         game.StartPlay();
@@ -95,17 +97,46 @@ public class TurnStateMachineTests
         game.StepUntil(() => game.Projectiles().Count == 1, 1f, "the shot");
         game.EndShots();
         game.StepUntil(() => game.State.Text == "EnemyShoot", 1f, "the enemies' turn");
-        Assert.False(game.GunnerAnimator.GetBool("Aiming"));
-        Assert.True(game.GunnerAnimator.GetBool("Kneel"));
 
         game.Engine.PointerDown(Centre);
         game.StepUntil(() => game.Manager.CurrentState != GameManager.GameState.EnemyShoot, 5f, "the hand-back");
+        game.Engine.PointerMove(Centre + new Vector2(0, 40)); // even dragged, it was pressed for the enemies' turn
+        game.Step(10);
         Assert.Equal(GameManager.GameState.PlayerStart, game.Manager.CurrentState);
+        Assert.True(game.GunnerAnimator.GetBool("Aiming"));
+        game.Engine.PointerUp();
+        game.Step(3);
+        Assert.Equal(GameManager.GameState.PlayerStart, game.Manager.CurrentState);
+        Assert.Empty(game.Projectiles());
+
+        game.Engine.PointerDown(Centre);
         game.Step();
         Assert.Equal(GameManager.GameState.PlayerAim, game.Manager.CurrentState);
-        Assert.False(game.GunnerAnimator.GetBool("Aiming"));
-        Assert.False(game.GunnerAnimator.GetBool("Kneel"));
-        Assert.Equal(new[] { "Start", "PlayerStart", "PlayerAim", "PlayerShoot", "EnemyShoot", "PlayerAim" }, game.StatesShown);
+        Assert.Equal(new[] { "Start", "PlayerStart", "PlayerAim", "PlayerShoot", "EnemyShoot", "PlayerStart", "PlayerAim" }, game.StatesShown);
+    }
+
+    [Theory]
+    [InlineData(1, 0)] // a quick click
+    [InlineData(40, 0)] // a long press that never moves
+    [InlineData(10, 3)] // a hand's wobble, short of a drag
+    public void A_press_released_without_a_drag_shows_the_aim_and_waits_and_a_drag_then_fires(int heldFrames, int wobblePixels)
+    {
+        using var game = GameFixture.Create();
+        game.StartPlay();
+        game.Engine.PointerDown(Centre);
+        game.Step();
+        if (wobblePixels > 0) game.Engine.PointerMove(Centre + new Vector2(wobblePixels, 0));
+        game.Step(heldFrames);
+        game.Engine.PointerUp();
+        game.Step(30);
+        Assert.Equal(GameManager.GameState.PlayerAim, game.Manager.CurrentState);
+        Assert.True(game.Arc.SceneObject.ActiveSelf, "a tap hides the arc it showed");
+        Assert.True(game.AimCamera.ActiveSelf);
+        Assert.Empty(game.Projectiles());
+
+        // The next press drags on from the aim shown; its release fires.
+        game.Aim(new Vector2(0, 30));
+        game.StepUntil(() => game.Projectiles().Count == 1, 0.5f, "the shot");
     }
 
     [Theory]

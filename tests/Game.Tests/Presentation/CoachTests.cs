@@ -88,6 +88,20 @@ public class CoachTests
         Assert.True(game.Hint.ActiveSelf, "the hint is back once the coach is done");
     }
 
+    [Fact]
+    public void A_tap_that_only_shows_the_aim_is_taught_the_drag_again()
+    {
+        using var game = new Coached();
+        var script = AssetDatabase.LoadAsset<CoachScript>("Coach/FirstLevel");
+        game.StartLevel();
+        game.Player.Tap(game.Player.ScreenCentre);
+        game.Player.Frames((int)(script.releaseAfterSeconds / game.Engine.FrameTime) + 2);
+
+        Assert.Equal(PlayerAim, game.Player.Manager.CurrentState);
+        Assert.Equal("drag to aim", game.Line); // not "release to fire" with nothing held
+        Assert.True(game.Coach._hand.SceneObject.ActiveSelf, "no hand shows the drag");
+    }
+
     [Theory]
     [InlineData("TireFL", false)]
     [InlineData("TireFL", true)]  // the label comes up only after "release to fire"
