@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Convoy.App.Rendering;
 using Raylib_cs;
 
 namespace Convoy.App.UI;
@@ -6,9 +6,8 @@ namespace Convoy.App.UI;
 /// <summary>
 /// A one-byte-per-pixel texture that samples as white with the byte as its alpha: what a font atlas is, at half the
 /// memory of raylib's grey-and-alpha atlas (whose grey is always white). raylib has no such format, so the texture
-/// is loaded as greyscale and its channels are rearranged with the GL 3.3 texture swizzle, set through the system's
-/// GL library. Where that library or its functions cannot be found, <see cref="Available"/> is false and callers
-/// keep the two-channel atlas.
+/// is loaded as greyscale and its channels are rearranged with the GL 3.3 texture swizzle, set through <see cref="SystemGl"/>. Where its functions cannot be found,
+/// <see cref="Available"/> is false and callers keep the two-channel atlas.
 /// </summary>
 internal static unsafe class CoverageTexture
 {
@@ -22,16 +21,10 @@ internal static unsafe class CoverageTexture
 
     static CoverageTexture()
     {
-        foreach (string name in LibraryNames())
-        {
-            if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (NativeLibrary.TryGetExport(library, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(library, "glTexParameteriv", out var parameter))
-            {
-                s_bindTexture = (delegate* unmanaged<int, uint, void>)bind;
-                s_texParameteriv = (delegate* unmanaged<int, int, int*, void>)parameter;
-                return;
-            }
-        }
+        Span<nint> entries = stackalloc nint[2];
+        if (!SystemGl.TryResolve(["glBindTexture", "glTexParameteriv"], entries, "font atlases keep two channels")) return;
+        s_bindTexture = (delegate* unmanaged<int, uint, void>)entries[0];
+        s_texParameteriv = (delegate* unmanaged<int, int, int*, void>)entries[1];
     }
 
     /// <summary>Whether <see cref="Load"/> can be used on this system.</summary>
@@ -53,10 +46,4 @@ internal static unsafe class CoverageTexture
         }
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
-
-    // The library that exports the GL 1.1 entry points on each desktop (glvnd's dispatcher on Linux).
-    private static string[] LibraryNames() =>
-        OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libOpenGL.so.0"];
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Convoy.App.Rendering.Shadows;
 
 /// <summary>
@@ -62,30 +60,12 @@ internal static unsafe class DepthCompare
     private static void Resolve()
     {
         _resolved = true;
-        if (!TryLoad(out nint library))
-        {
-            Engine.Log.Info("The system GL library could not be opened; shadows use the shader's own depth tests.");
-            return;
-        }
-        if (NativeLibrary.TryGetExport(library, "glBindTexture", out nint bind)
-            && NativeLibrary.TryGetExport(library, "glTexParameteri", out nint parameteri)
-            && NativeLibrary.TryGetExport(library, "glTexParameterfv", out nint parameterfv)
-            && NativeLibrary.TryGetExport(library, "glTexImage2D", out nint image))
-        {
-            _texParameteri = (delegate* unmanaged<int, int, int, void>)parameteri;
-            _texParameterfv = (delegate* unmanaged<int, int, float*, void>)parameterfv;
-            _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
-            _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
-            return;
-        }
-        Engine.Log.Info("The system GL library lacks a texture entry point; shadows use the shader's own depth tests.");
-    }
-
-    private static bool TryLoad(out nint library)
-    {
-        library = 0;
-        if (OperatingSystem.IsWindows()) return NativeLibrary.TryLoad("opengl32.dll", out library);
-        if (OperatingSystem.IsMacOS()) return NativeLibrary.TryLoad("/System/Library/Frameworks/OpenGL.framework/OpenGL", out library);
-        return NativeLibrary.TryLoad("libGL.so.1", out library) || NativeLibrary.TryLoad("libOpenGL.so.0", out library);
+        Span<nint> entries = stackalloc nint[4];
+        if (!SystemGl.TryResolve(["glBindTexture", "glTexParameteri", "glTexParameterfv", "glTexImage2D"], entries,
+                "shadows use the shader's own depth tests")) return;
+        _texParameteri = (delegate* unmanaged<int, int, int, void>)entries[1];
+        _texParameterfv = (delegate* unmanaged<int, int, float*, void>)entries[2];
+        _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)entries[3];
+        _bindTexture = (delegate* unmanaged<int, uint, void>)entries[0];
     }
 }
