@@ -36,6 +36,17 @@ public sealed class Picture
         return seen.Count;
     }
 
+    /// <summary>Pixels where any channel differs from <paramref name="other"/>'s by more than <paramref name="tolerance"/>; both pictures must be the same size.</summary>
+    public int PixelsDifferingFrom(Picture other, int tolerance)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        int differing = 0;
+        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
+            if (!Near(At(x, y), other.At(x, y), tolerance)) differing++;
+        return differing;
+    }
+
     public static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

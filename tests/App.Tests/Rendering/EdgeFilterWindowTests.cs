@@ -19,11 +19,7 @@ public sealed class EdgeFilterWindowTests
 
         var a = Picture.Load(high.Screenshot);
         var b = Picture.Load(low.Screenshot);
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int differing = 0;
-        for (int y = 0; y < a.Height; y++)
-        for (int x = 0; x < a.Width; x++)
-            if (!Picture.Near(a.At(x, y), b.At(x, y), 48)) differing++;
+        int differing = a.PixelsDifferingFrom(b, 48);
         // About 1 % differ (edges and shadow outlines); a copy upside down differs in most pixels, one a pixel off in 2.5 %.
         Assert.True(differing < a.Width * a.Height / 50, $"{differing} pixels differ between High and Low");
         Assert.True(a.DistinctColours() > 100, "High's frame is nearly blank");

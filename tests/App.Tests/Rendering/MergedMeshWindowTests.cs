@@ -31,11 +31,7 @@ public sealed class MergedMeshWindowTests
 
         var a = Picture.Load(merged.Screenshot);
         var b = Picture.Load(separate.Screenshot);
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int differing = 0;
-        for (int y = 0; y < a.Height; y++)
-        for (int x = 0; x < a.Width; x++)
-            if (!Picture.Near(a.At(x, y), b.At(x, y), 8)) differing++;
+        int differing = a.PixelsDifferingFrom(b, 8);
         double share = differing / (double)(a.Width * a.Height);
         // Only rounding differs (a part's place is baked into its group instead of applied per draw, colours per
         // vertex instead of per draw): edge pixels.

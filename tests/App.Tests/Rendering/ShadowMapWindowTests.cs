@@ -42,11 +42,7 @@ public sealed class ShadowMapWindowTests
 
         var a = Picture.Load(kept.Screenshot);
         var b = Picture.Load(fresh.Screenshot);
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int differing = 0;
-        for (int y = 0; y < a.Height; y++)
-        for (int x = 0; x < a.Width; x++)
-            if (!Picture.Near(a.At(x, y), b.At(x, y), 2)) differing++;
+        int differing = a.PixelsDifferingFrom(b, 2);
         // A map left a frame behind the bobbing vehicles moves their shadows' edges by a fraction of a texel: hundreds of pixels.
         Assert.True(differing <= 20, $"{differing} pixels differ between the kept and the every-frame shadow map");
         Assert.True(a.DistinctColours() > 100, "the game scene's frame is nearly blank");
@@ -76,14 +72,14 @@ public sealed class ShadowMapWindowTests
         var a = Picture.Load(unit.Screenshot);
         var b = Picture.Load(shader.Screenshot);
         var lit = Picture.Load(off.Screenshot);
-        int shadedByUnit = 0, shadedByShader = 0, differing = 0;
+        int shadedByUnit = 0, shadedByShader = 0;
         for (int y = 0; y < a.Height; y++)
         for (int x = 0; x < a.Width; x++)
         {
             if (Darker(a.At(x, y), lit.At(x, y))) shadedByUnit++;
             if (Darker(b.At(x, y), lit.At(x, y))) shadedByShader++;
-            if (!Picture.Near(a.At(x, y), b.At(x, y), 24)) differing++;
         }
+        int differing = a.PixelsDifferingFrom(b, 24);
         // The two filters weigh the texels along an edge differently (bilinear against a box), so edges differ a
         // little; a comparison turned the wrong way, a bias lost or a border read as shadow shades whole surfaces.
         Assert.True(shadedByShader > 5000, $"only {shadedByShader} pixels are in shadow with the shaders' tests");
