@@ -126,15 +126,23 @@ internal sealed unsafe class VertexArrays
             mesh.Indices = i;
             Raylib.UploadMesh(ref mesh, true);
         }
-        // raylib frees a mesh's arrays when it is unloaded; these are managed and must not be. DrawMesh draws by index
-        // only while the index pointer is set, so it points at a marker of raylib's own, freed with the mesh.
+        ForgetArrays(ref mesh);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Clears an uploaded mesh's pointers to managed arrays: raylib frees a mesh's arrays when it is unloaded, and these
+    /// must not be. DrawMesh draws by index only while the index pointer is set, so it points at a marker of raylib's
+    /// own, freed with the mesh.
+    /// </summary>
+    public static void ForgetArrays(ref Mesh mesh)
+    {
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.Colors = null;
         mesh.TexCoords2 = null;
         mesh.TexCoords = null;
         mesh.Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort));
-        return mesh;
     }
 
     /// <summary>Grows <paramref name="array"/> by doubling until it holds <paramref name="needed"/> items.</summary>

@@ -53,8 +53,7 @@ internal sealed unsafe class StreamedPositions : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
-    // GPU buffers as large as the arrays. raylib frees a mesh's arrays when it is unloaded; ours are managed, so the
-    // mesh keeps none of them, only a marker of raylib's own for the index pointer (DrawMesh draws by index only while it is set).
+    // GPU buffers as large as the arrays; the mesh keeps no pointer to them.
     private void Recreate()
     {
         Release();
@@ -68,8 +67,7 @@ internal sealed unsafe class StreamedPositions : IDisposable
             mesh.Indices = i;
             Raylib.UploadMesh(ref mesh, true);
         }
-        mesh.Vertices = null;
-        mesh.Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort));
+        VertexArrays.ForgetArrays(ref mesh);
         _mesh = mesh;
     }
 
