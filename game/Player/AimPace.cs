@@ -7,9 +7,6 @@
 /// </summary>
 public static class AimPace
 {
-    // Degrees either side of the aim at which the landing point is looked at.
-    private const float Probe = 0.25f;
-
     /// <summary>
     /// The factor (at least <paramref name="least"/>, at most 1) for a key or stick pitch step at the gun's current aim,
     /// with the shot at <paramref name="speed"/> landing on the road at <paramref name="roadHeight"/>. 1 when a
@@ -17,21 +14,9 @@ public static class AimPace
     /// </summary>
     public static float PitchScale(Shooter shooter, float speed, float roadHeight, float least)
     {
-        float pitch = shooter._xRot, yaw = shooter._yRot;
-        if (!Landing(shooter, pitch, yaw - Probe, speed, roadHeight, out var left)
-            || !Landing(shooter, pitch, yaw + Probe, speed, roadHeight, out var right)
-            || !Landing(shooter, pitch - Probe, yaw, speed, roadHeight, out var far)
-            || !Landing(shooter, pitch + Probe, yaw, speed, roadHeight, out var near))
-            return 1f;
-        float across = Vector3.Distance(left, right);
-        float along = Vector3.Distance(far, near);
+        var (spreadAcross, spreadAlong) = LandingSpread.At(shooter, speed, roadHeight);
+        if (spreadAcross is not float across || spreadAlong is not float along) return 1f;
         if (!(along > across)) return 1f;
         return Math.Max(across / along, least);
-    }
-
-    private static bool Landing(Shooter shooter, float pitch, float yaw, float speed, float roadHeight, out Vector3 landing)
-    {
-        var (muzzle, velocity) = shooter.LaunchAt(pitch, yaw, speed);
-        return ProjecileArc.LandingAtHeight(muzzle, velocity, roadHeight, out landing);
     }
 }

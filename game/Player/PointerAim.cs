@@ -10,9 +10,6 @@ using Engine.Physics;
 /// </summary>
 public static class PointerAim
 {
-    // Degrees either side of the aim at which the landing point is looked at.
-    private const float Probe = 0.25f;
-
     /// <summary>
     /// The turn of the gun in degrees (x yaw, y pitch, as a drag gives it) for a drag of <paramref name="pixels"/> at
     /// the gun's current aim, with the shot at <paramref name="speed"/> coming down on the road at
@@ -39,13 +36,11 @@ public static class PointerAim
     public static (float Across, float Along) PathShiftPerDegree(Shooter shooter, float speed, float roadHeight)
     {
         float pitch = shooter._xRot, yaw = shooter._yRot;
-        float across = 0f, along = 0f;
-        if (Landing(shooter, pitch, yaw - Probe, speed, roadHeight, out var left)
-            && Landing(shooter, pitch, yaw + Probe, speed, roadHeight, out var right))
-            across = Vector3.Distance(left, right) / (2f * Probe);
-        if (Landing(shooter, pitch - Probe, yaw, speed, roadHeight, out var far)
-            && Landing(shooter, pitch + Probe, yaw, speed, roadHeight, out var near))
-            along = Vector3.Distance(far, near) / (2f * Probe) * DescentSine(shooter, pitch, yaw, speed, roadHeight);
+        var (spreadAcross, spreadAlong) = LandingSpread.At(shooter, speed, roadHeight);
+        float across = spreadAcross is float a ? a / (2f * LandingSpread.Probe) : 0f;
+        float along = spreadAlong is float b
+            ? b / (2f * LandingSpread.Probe) * DescentSine(shooter, pitch, yaw, speed, roadHeight)
+            : 0f;
         return (across, along);
     }
 
@@ -73,11 +68,5 @@ public static class PointerAim
         if (!(fall > 0f)) return 0f;
         float horizontal = velocity.X * velocity.X + velocity.Z * velocity.Z;
         return MathF.Sqrt(fall / (fall + horizontal));
-    }
-
-    private static bool Landing(Shooter shooter, float pitch, float yaw, float speed, float roadHeight, out Vector3 landing)
-    {
-        var (muzzle, velocity) = shooter.LaunchAt(pitch, yaw, speed);
-        return ProjecileArc.LandingAtHeight(muzzle, velocity, roadHeight, out landing);
     }
 }

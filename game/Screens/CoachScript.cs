@@ -12,6 +12,13 @@ public sealed class CoachScript : DataAsset
     public string releaseText = "release to fire";
     public string shootBackText = "they shoot back";
 
+    /// <summary>
+    /// The aim's two lines for a player on keys or a gamepad, with the controls they have bound (see
+    /// <see cref="PromptText"/>); empty keeps the pointer's lines for every device.
+    /// </summary>
+    public string controlsDragText = "{Aim} to aim";
+    public string controlsReleaseText = "{Fire} to fire";
+
     /// <summary>Seconds a line takes to appear or go.</summary>
     public float fadeSeconds = 0.25f;
 

@@ -29,6 +29,10 @@ public sealed class FirstTimeCoach : Behaviour
     private float _timer;
     private float _handTime;
     private bool _labelTaught;
+    private string? _wordedFrom;
+    private string _worded = "";
+    private InputDevice _wordedDevice;
+    private int _wordedVersion = -1;
 
     /// <summary>The coach teaches in this scene (it decided before the first frame); the in-game hint stays away meanwhile.</summary>
     public bool IsCoaching => _step is not (Step.Off or Step.Done);
@@ -80,7 +84,7 @@ public sealed class FirstTimeCoach : Behaviour
         switch (_step)
         {
             case Step.Drag:
-                if (state == GameManager.GameState.PlayerStart) Show(_script.dragText);
+                if (state == GameManager.GameState.PlayerStart) Show(Worded(_script.dragText, _script.controlsDragText));
                 if (state == GameManager.GameState.PlayerAim) Go(Step.Aim);
                 break;
             case Step.Aim:
@@ -130,7 +134,7 @@ public sealed class FirstTimeCoach : Behaviour
             case Step.Aim when _timer >= _script.releaseAfterSeconds:
             case Step.Label when _timer >= _script.labelSeconds:
                 Go(Step.Release);
-                Show(_script.releaseText);
+                Show(Worded(_script.releaseText, _script.controlsReleaseText));
                 break;
         }
     }
@@ -142,6 +146,23 @@ public sealed class FirstTimeCoach : Behaviour
     {
         _step = step;
         _timer = 0f;
+    }
+
+    // The line for the device the player used last: the pointer's as written, keys' and a gamepad's with the controls
+    // they have bound, worded again only when the device, a binding or the line changed, so a steady frame builds no text.
+    private string Worded(string pointerText, string controlsText)
+    {
+        var input = EngineRuntime.Current.Input;
+        var device = input.LastDevice;
+        if (device == InputDevice.Pointer || controlsText.Length == 0) return pointerText;
+        if (!ReferenceEquals(controlsText, _wordedFrom) || device != _wordedDevice || input.Actions.Version != _wordedVersion)
+        {
+            _wordedFrom = controlsText;
+            _wordedDevice = device;
+            _wordedVersion = input.Actions.Version;
+            _worded = PromptText.Fill(controlsText, device, input.Actions);
+        }
+        return _worded;
     }
 
     private void Show(string text)

@@ -51,6 +51,22 @@ public abstract class BlockDigest
         WriteState(digest[..Size]);
     }
 
+    /// <summary>Pads the message and returns its digest.</summary>
+    public byte[] Finish()
+    {
+        var digest = new byte[Size];
+        Finish(digest);
+        return digest;
+    }
+
+    /// <summary>The digest of the whole of <paramref name="data"/> by a fresh <typeparamref name="T"/>.</summary>
+    public static byte[] Hash<T>(ReadOnlySpan<byte> data) where T : BlockDigest, new()
+    {
+        var digest = new T();
+        digest.Append(data);
+        return digest.Finish();
+    }
+
     protected abstract void Compress(ReadOnlySpan<byte> block);
 
     protected abstract void WriteLength(Span<byte> field, long bits);

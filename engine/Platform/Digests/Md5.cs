@@ -38,14 +38,7 @@ public sealed class Md5 : BlockDigest
     public override int Size => HashSizeInBytes;
 
     /// <summary>The digest of <paramref name="data"/>.</summary>
-    public static byte[] HashData(ReadOnlySpan<byte> data)
-    {
-        var md5 = new Md5();
-        md5.Append(data);
-        var digest = new byte[HashSizeInBytes];
-        md5.Finish(digest);
-        return digest;
-    }
+    public static byte[] HashData(ReadOnlySpan<byte> data) => Hash<Md5>(data);
 
     protected override void Compress(ReadOnlySpan<byte> block)
     {

@@ -29,14 +29,7 @@ public sealed class Sha256 : BlockDigest
     public override int Size => HashSizeInBytes;
 
     /// <summary>The digest of <paramref name="data"/>.</summary>
-    public static byte[] HashData(ReadOnlySpan<byte> data)
-    {
-        var sha = new Sha256();
-        sha.Append(data);
-        var digest = new byte[HashSizeInBytes];
-        sha.Finish(digest);
-        return digest;
-    }
+    public static byte[] HashData(ReadOnlySpan<byte> data) => Hash<Sha256>(data);
 
     protected override void Compress(ReadOnlySpan<byte> block)
     {

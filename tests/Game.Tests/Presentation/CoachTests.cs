@@ -176,4 +176,24 @@ public class CoachTests
         Assert.False(game.Card.ActiveSelf);
         Assert.False(game.Seen);
     }
+
+    [Fact]
+    public void A_player_on_keys_is_told_the_keys_they_have_not_a_drag()
+    {
+        using var game = new Coached();
+        var script = AssetDatabase.LoadAsset<CoachScript>("Coach/FirstLevel");
+        game.Engine.TapKey(Key.Return);
+        game.Player.Frames(30);
+        Assert.Equal(PlayerStart, game.Player.Manager.CurrentState);
+        Assert.Equal("Arrows to aim", game.Line);
+
+        game.Engine.KeyDown(Key.RightArrow);
+        game.Player.Frames((int)(script.releaseAfterSeconds / game.Engine.FrameTime) + 2);
+        game.Engine.KeyUp(Key.RightArrow);
+        game.Player.Frame();
+        Assert.Equal(PlayerAim, game.Player.Manager.CurrentState);
+        Assert.Contains(game.Line, new[] { "Space to fire", script.labelText });
+        if (game.Line == script.labelText) game.Player.Frames((int)(script.labelSeconds / game.Engine.FrameTime) + 2);
+        Assert.Equal("Space to fire", game.Line);
+    }
 }
